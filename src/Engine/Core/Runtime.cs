@@ -32,6 +32,7 @@ public sealed class Runtime
     private readonly Dictionary<Type, object> systems = new();
     private readonly List<IFixedStepSystem> fixedSystems = new();
     private readonly List<IFrameSystem> frameSystems = new();
+    private readonly List<IPreUpdateSystem> preUpdateSystems = new();
     private readonly List<ISceneListener> sceneListeners = new();
     private int deferDepth;
     private int templateDepth;
@@ -74,6 +75,9 @@ public sealed class Runtime
 
     public int RunningCoroutines => Scheduler.Count;
 
+    /// <summary>Immediate shapes (effects, debug) queued this frame; the renderer draws and clears them.</summary>
+    public DrawList3D DrawList { get; } = new();
+
     public event Action<string>? SceneLoaded;
 
     /// <summary>The runtime's instance of a system (physics, audio...), created on first use.</summary>
@@ -90,6 +94,11 @@ public sealed class Runtime
         if (system is IFixedStepSystem f)
         {
             fixedSystems.Add(f);
+        }
+
+        if (system is IPreUpdateSystem pre)
+        {
+            preUpdateSystems.Add(pre);
         }
 
         if (system is IFrameSystem fr)
@@ -134,6 +143,10 @@ public sealed class Runtime
 
         // 1. input
         Input.BeginFrame(Platform.Input, unscaled);
+        foreach (var s in preUpdateSystems)
+        {
+            s.PreUpdate();
+        }
 
         // 2. fixed steps on scaled time; a new behaviour starts before its first FixedUpdate as well
         fixedAccumulator += scaled;
@@ -175,6 +188,7 @@ public sealed class Runtime
 
         // 6. render
         Platform.Renderer.Render(this);
+        DrawList.Clear();
 
         // 7. end of frame
         EndOfFrame(frame);

@@ -1,5 +1,11 @@
 namespace SkyMech.Engine;
 
+/// <summary>Runs right after input is polled, before any fixed step or Update (UI pointer events).</summary>
+public interface IPreUpdateSystem
+{
+    void PreUpdate();
+}
+
 /// <summary>Runs after the behaviours' FixedUpdate in each fixed step (physics, particles).</summary>
 public interface IFixedStepSystem
 {

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace SkyMech.Engine;
+
+public enum DrawShape
+{
+    Cube,
+    Sphere,
+    Line,
+}
+
+public struct DrawItem
+{
+    public DrawShape Shape;
+    public Vector3 Position;
+    public Vector3 Size;
+    public Vector3 End;
+    public Color32 Color;
+    public bool Lit;
+}
+
+/// <summary>
+/// Shapes pushed during a frame and drawn once by the renderer (particles, muzzle flashes, tracers).
+/// The buffer is reused, so steady use allocates nothing.
+/// </summary>
+public sealed class DrawList3D
+{
+    private DrawItem[] items = new DrawItem[256];
+
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<DrawItem> Items => items.AsSpan(0, Count);
+
+    public void Cube(Vector3 position, Vector3 size, Color color, bool lit = false) =>
+        Add(new DrawItem { Shape = DrawShape.Cube, Position = position, Size = size, Color = color, Lit = lit });
+
+    public void Sphere(Vector3 position, float radius, Color color, bool lit = false) =>
+        Add(new DrawItem { Shape = DrawShape.Sphere, Position = position, Size = new Vector3(radius), Color = color, Lit = lit });
+
+    public void Line(Vector3 from, Vector3 to, Color color) =>
+        Add(new DrawItem { Shape = DrawShape.Line, Position = from, End = to, Color = color });
+
+    public void Clear() => Count = 0;
+
+    private void Add(in DrawItem item)
+    {
+        if (Count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+
+        items[Count++] = item;
+    }
+}
