@@ -120,7 +120,7 @@ public sealed class DamagedFileRecoveryTests : IDisposable
         {
             case "random bytes":
                 var bytes = new byte[8192];
-                new Random(1234).NextBytes(bytes);
+                new System.Random(1234).NextBytes(bytes);
                 File.WriteAllBytes(path, bytes);
                 break;
             case "text file":
