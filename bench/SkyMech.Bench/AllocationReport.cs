@@ -1,0 +1,52 @@
+using System.Collections;
+using SkyMech.Engine;
+using SkyMech.Engine.Hosting;
+
+namespace SkyMech.Bench;
+
+/// <summary>Counts managed bytes allocated per frame over a long steady run of the update loop and scheduler.</summary>
+public static class AllocationReport
+{
+    private static readonly WaitForSeconds Wait = new(0.1f);
+
+    public static int Run()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.RegisterScene(new SceneDefinition("steady", () =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                var go = new GameObject("o" + i);
+                go.AddComponent<Mover>();
+            }
+        }));
+        host.LoadScene("steady");
+        host.Step(120); // warm up: JIT, first resizes
+
+        const int frames = 6000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"steady frames: {frames}, routines: {host.Runtime.RunningCoroutines}, allocated: {bytes} B, per frame: {(double)bytes / frames:F2} B");
+        return 0;
+    }
+
+    private sealed class Mover : Behaviour
+    {
+        protected internal override void Start() => StartCoroutine(Loop());
+
+        protected internal override void Update() => transform.position += System.Numerics.Vector3.UnitX * Time.deltaTime;
+
+        protected internal override void LateUpdate() => transform.Rotate(System.Numerics.Vector3.UnitY, 0.5f);
+
+        private static IEnumerator Loop()
+        {
+            while (true)
+            {
+                yield return null;
+                yield return Wait;
+                yield return WaitForEndOfFrame.Instance;
+            }
+        }
+    }
+}
