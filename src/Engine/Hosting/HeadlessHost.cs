@@ -15,7 +15,6 @@ public class HeadlessHost : IDisposable
         FrameTime = frameTime;
         Platform = new HeadlessPlatform(start);
         Log = new MemoryLogSink();
-        Debug.ClearSinks();
         Debug.AddSink(Log);
         PlayerPrefs.Store = new MemoryPreferenceStore();
         Runtime = new Runtime(Platform, new RuntimeOptions { Seed = seed });
