@@ -13,7 +13,7 @@ public class RuntimeBenchmarks
 
     private HeadlessHost host = null!;
 
-    [GlobalSetup(Targets = new[] { nameof(FrameWith200Routines), nameof(FrameWith200Updates) })]
+    [GlobalSetup(Target = nameof(FrameWith200UpdatesAnd200Routines))]
     public void SetupFrame()
     {
         host = new HeadlessHost();
@@ -59,13 +59,9 @@ public class RuntimeBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    /// <summary>One frame in which 200 routines resume (half of them on waits).</summary>
+    /// <summary>One frame: 200 behaviours update and 200 routines resume (half of them from waits).</summary>
     [Benchmark]
-    public void FrameWith200Routines() => host.Runtime.Tick(1f / 60f);
-
-    /// <summary>Same frame; the update list dominates, the routines are the same 200.</summary>
-    [Benchmark]
-    public void FrameWith200Updates() => host.Runtime.Tick(1f / 60f);
+    public void FrameWith200UpdatesAnd200Routines() => host.Runtime.Tick(1f / 60f);
 
     [Benchmark]
     public void BuildAndTearDown1000Objects()
