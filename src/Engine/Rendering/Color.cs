@@ -66,7 +66,7 @@ public readonly struct Color : IEquatable<Color>
         }
 
         if ((digits.Length != 6 && digits.Length != 8)
-            || !uint.TryParse(digits, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var value))
+            || !uint.TryParse(digits, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var value))
         {
             return false;
         }
