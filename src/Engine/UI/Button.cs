@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace SkyMech.Engine.UI;
+
+/// <summary>
+/// A push button. onPress fires when the pointer (or hotkey) goes down, onRelease when it comes up wherever
+/// that is, and onClick only when released over the button (or when the hotkey is let go).
+/// </summary>
+public class Button : Selectable
+{
+    public KeyCode hotkey;
+    public KeyCode altHotkey;
+
+    /// <summary>Short name of the hotkey drawn in the top-right corner, e.g. "Space" or "J"; empty draws none.</summary>
+    public string keyHint = string.Empty;
+
+    public Color keyHintColor = new(1f, 1f, 1f, 0.9f);
+    public Color keyHintBackground = new(0f, 0f, 0f, 0.55f);
+
+    /// <summary>A hotkey does nothing while another element covers the button's centre (a modal dialog, say).</summary>
+    public bool hotkeyBlockedByCover = true;
+
+    private UiEvent click;
+    private UiEvent press;
+    private UiEvent release;
+    private bool keyHeld;
+
+    public Button()
+    {
+        click = new UiEvent(this, nameof(onClick));
+        press = new UiEvent(this, nameof(onPress));
+        release = new UiEvent(this, nameof(onRelease));
+    }
+
+    public UiEvent onClick => click;
+
+    public UiEvent onPress => press;
+
+    public UiEvent onRelease => release;
+
+    public bool isKeyHeld => keyHeld;
+
+    public override bool isPressed => base.isPressed || keyHeld;
+
+    protected override void OnPointerDown(Vector2 screenPoint) => press.Invoke();
+
+    protected override void OnPointerUp(Vector2 screenPoint, bool over) => release.Invoke();
+
+    protected override void OnPointerClick() => click.Invoke();
+
+    protected override void OnKeyboard()
+    {
+        if (hotkey == KeyCode.None && altHotkey == KeyCode.None)
+        {
+            return;
+        }
+
+        if (!keyHeld)
+        {
+            if ((Input.GetKeyDown(hotkey) || Input.GetKeyDown(altHotkey)) && IsInteractable() && !(hotkeyBlockedByCover && IsCovered()))
+            {
+                keyHeld = true;
+                press.Invoke();
+            }
+        }
+        else if (!Input.GetKey(hotkey) && !Input.GetKey(altHotkey))
+        {
+            keyHeld = false;
+            release.Invoke();
+            click.Invoke();
+        }
+    }
+
+    protected override void OnCancel()
+    {
+        if (keyHeld)
+        {
+            keyHeld = false;
+            release.Invoke();
+        }
+    }
+
+    protected internal override void PaintOverlay(IUiPainter painter, Rect screenRect, float scale)
+    {
+        if (string.IsNullOrEmpty(keyHint))
+        {
+            return;
+        }
+
+        float size = Math.Clamp(screenRect.height / scale * 0.28f, 11f, 20f) * scale;
+        var measured = painter.MeasureText(keyHint, size);
+        float padX = size * 0.35f;
+        float padY = size * 0.12f;
+        float inset = size * 0.25f;
+        float w = measured.X + (2f * padX);
+        float h = size + (2f * padY);
+        var box = new Rect(screenRect.xMax - w - inset, screenRect.y + inset, w, h);
+        float fade = IsInteractable() ? 1f : 0.5f;
+        painter.FillRect(box, keyHintBackground.WithAlpha(keyHintBackground.a * fade), h * 0.3f);
+        painter.DrawText(keyHint, new Vector2(box.x + padX, box.y + padY), size, keyHintColor.WithAlpha(keyHintColor.a * fade));
+    }
+
+    internal override void OnCloned()
+    {
+        base.OnCloned();
+        click = click.CloneFor(this);
+        press = press.CloneFor(this);
+        release = release.CloneFor(this);
+        keyHeld = false;
+    }
+
+    private bool IsCovered()
+    {
+        var hit = UiSystem.Current.HitTest(RectTransform.ReferenceRectOf(transform).center * Canvas.scaleFactor);
+        return hit.graphic is not null && hit.selectable != this;
+    }
+}
