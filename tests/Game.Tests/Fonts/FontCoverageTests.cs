@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using SkyMech.Engine.Text;
+using SkyMech.Engine.Fonts;
 
 namespace SkyMech.Game.Tests.Fonts;
 

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace SkyMech.Engine.Text;
+namespace SkyMech.Engine.Fonts;
 
 /// <summary>
 /// Reads which Unicode code points a TrueType/OpenType font maps to a glyph, so the
