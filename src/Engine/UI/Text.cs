@@ -164,13 +164,13 @@ public static class TextLayout
 
     /// <summary>CJK ideographs, kana, hangul and full-width forms: drawn about one em wide, and a line may break around them.</summary>
     public static bool IsWide(char c) =>
-        (c >= '\u1100' && c <= '\u115F')
-        || (c >= '\u2E80' && c <= '\uA4CF')
-        || (c >= '\uAC00' && c <= '\uD7A3')
-        || (c >= '\uF900' && c <= '\uFAFF')
-        || (c >= '\uFE30' && c <= '\uFE4F')
-        || (c >= '\uFF00' && c <= '\uFF60')
-        || (c >= '\uFFE0' && c <= '\uFFE6')
+        (c >= 0x1100 && c <= 0x115F)
+        || (c >= 0x2E80 && c <= 0xA4CF)
+        || (c >= 0xAC00 && c <= 0xD7A3)
+        || (c >= 0xF900 && c <= 0xFAFF)
+        || (c >= 0xFE30 && c <= 0xFE4F)
+        || (c >= 0xFF00 && c <= 0xFF60)
+        || (c >= 0xFFE0 && c <= 0xFFE6)
         || char.IsHighSurrogate(c);
 
     /// <summary>Estimated width of a string at a font size, for layout without a painter.</summary>
