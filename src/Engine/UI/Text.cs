@@ -135,7 +135,7 @@ public sealed class Text : Graphic
     /// <summary>Wraps again only when the text, width, size or painter changed since the last frame.</summary>
     private void Layout(IUiPainter painter, float width, float size)
     {
-        if (ReferenceEquals(laidText, content) && laidWidth.Equals(width) && laidSize.Equals(size) && ReferenceEquals(laidPainter, painter))
+        if (string.Equals(laidText, content, StringComparison.Ordinal) && laidWidth.Equals(width) && laidSize.Equals(size) && ReferenceEquals(laidPainter, painter))
         {
             return;
         }
