@@ -7,6 +7,23 @@ public abstract class Component : EngineObject
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException("Component is not attached");
 
+    /// <summary>A component goes by its object's name, so renaming the object renames every path through it.</summary>
+    public override string name
+    {
+        get => owner?.name ?? base.name;
+        set
+        {
+            if (owner is null)
+            {
+                base.name = value;
+            }
+            else
+            {
+                owner.name = value;
+            }
+        }
+    }
+
     public Transform transform => gameObject.transform;
 
     public string tag
@@ -37,7 +54,6 @@ public abstract class Component : EngineObject
     internal void Attach(GameObject go)
     {
         owner = go;
-        name = go.name;
     }
 
     /// <summary>Called on the copy right after <see cref="Instantiate(GameObject)"/> cloned its fields.</summary>

@@ -7,7 +7,7 @@ public abstract class EngineObject
 {
     private string objectName = string.Empty;
 
-    public string name
+    public virtual string name
     {
         get => objectName;
         set => objectName = value ?? string.Empty;

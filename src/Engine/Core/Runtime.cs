@@ -142,11 +142,13 @@ public sealed class Runtime
         int frame = Time.frameCount;
 
         // 1. input
-        Input.BeginFrame(Platform.Input, unscaled);
+        Input.BeginFrame(Platform.Input);
         foreach (var s in preUpdateSystems)
         {
             s.PreUpdate();
         }
+
+        Input.UpdateAxes(unscaled);
 
         // 2. fixed steps on scaled time; a new behaviour starts before its first FixedUpdate as well
         fixedAccumulator += scaled;

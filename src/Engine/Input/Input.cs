@@ -135,11 +135,16 @@ public static class Input
         AddAxis(new InputAxis("Mouse Y") { PointerComponent = 2 });
     }
 
-    internal static void BeginFrame(IInputSource source, float unscaledDelta)
+    internal static void BeginFrame(IInputSource source)
     {
         Now.CopyTo(Before);
         source.Poll(Now);
         pointerDelta = Now.Pointer - Before.Pointer;
+    }
+
+    /// <summary>Combines keys, gamepad, pointer and the on-screen controls' values (written just before) into the axes.</summary>
+    internal static void UpdateAxes(float unscaledDelta)
+    {
         foreach (var a in AxisList)
         {
             float keys = 0f;

@@ -166,6 +166,17 @@ public sealed class LifecycleTests : RuntimeTest
         Assert.True(child.activeSelf);
     }
 
+    [Fact]
+    public void Renaming_an_object_renames_its_path()
+    {
+        var root = new GameObject("Root");
+        var child = new GameObject("Old", root.transform);
+        child.name = "New";
+        Assert.Equal("Root/New", child.transform.GetPath());
+        Assert.Same(child, GameObject.Find("Root/New"));
+        Assert.Equal("New", child.AddComponent<Probe>().name);
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");

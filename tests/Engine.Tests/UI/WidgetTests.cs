@@ -113,6 +113,8 @@ public sealed class WidgetTests : UiTest
             MoveTo(pointer.X, pointer.Y);
             Assert.Equal(x, Input.GetVirtualAxis("Horizontal"), 3);
             Assert.Equal(y, Input.GetVirtualAxis("Vertical"), 3);
+            // The combined axis sees the stick in the same frame the stick moved.
+            Assert.Equal(x, Input.GetAxisRaw("Horizontal"), 3);
         }
 
         Assert.Equal(70.71f, stick.knob!.anchoredPosition.X, 1);
