@@ -46,6 +46,9 @@ public sealed class Runtime
         Time.Reset();
         Random.InitState((options ?? new RuntimeOptions()).Seed);
         Input.Reset();
+        AudioListener.volume = 1f;
+        AudioListener.pause = false;
+        ParticleCollisionQuery.Current = null;
         Scheduler = new CoroutineScheduler();
         ActiveSceneName = string.Empty;
     }
@@ -143,9 +146,9 @@ public sealed class Runtime
 
         // 1. input
         Input.BeginFrame(Platform.Input);
-        foreach (var s in preUpdateSystems)
+        for (int i = 0; i < preUpdateSystems.Count; i++)
         {
-            s.PreUpdate();
+            preUpdateSystems[i].PreUpdate();
         }
 
         Input.UpdateAxes(unscaled);
@@ -164,9 +167,10 @@ public sealed class Runtime
             Time.inFixedTimeStep = true;
             Time.deltaTime = fixedDt;
             RunList(FixedList);
-            foreach (var s in fixedSystems)
+            // Index loop: a handler may create a new system during the step.
+            for (int i = 0; i < fixedSystems.Count; i++)
             {
-                s.FixedStep(fixedDt);
+                fixedSystems[i].FixedStep(fixedDt);
             }
 
             Scheduler.ResumeKind(WaitKind.FixedStep, frame);
@@ -180,9 +184,9 @@ public sealed class Runtime
 
         // 4. routines
         Scheduler.ResumeFrame(frame, Time.timeAsDouble, Time.unscaledTimeAsDouble);
-        foreach (var s in frameSystems)
+        for (int i = 0; i < frameSystems.Count; i++)
         {
-            s.Frame(scaled);
+            frameSystems[i].Frame(scaled);
         }
 
         // 5. LateUpdate

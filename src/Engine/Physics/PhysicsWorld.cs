@@ -29,6 +29,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private const int MaxSubsteps = 8;
 
+    private readonly Collider[] particleHits = new Collider[1];
+
+    public PhysicsWorld()
+    {
+        // Particles that carry collision messages stop at the first solid collider they touch.
+        ParticleCollisionQuery.Current = (position, radius) =>
+            OverlapSphereNonAlloc(position, radius, particleHits, Physics.AllLayers, false) > 0 ? particleHits[0].gameObject : null;
+    }
+
     private readonly List<Collider> colliders = new();
     private readonly List<Collider> sweep = new();
     private readonly List<Collider> statics = new();

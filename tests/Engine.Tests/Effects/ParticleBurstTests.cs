@@ -251,6 +251,27 @@ public sealed class ParticleBurstTests : RuntimeTest
         Assert.Contains(0.1f, radii);
     }
 
+    [Fact]
+    public void The_runtime_answers_particle_collisions_with_physics_colliders()
+    {
+        var wall = new GameObject("wall");
+        wall.transform.position = new System.Numerics.Vector3(0, 0, 1.5f);
+        wall.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(4, 4, 0.5f);
+        var wallHits = wall.AddComponent<ParticleHits>();
+        var p = Make(b =>
+        {
+            b.burstCount = 3;
+            b.coneAngle = 0f;
+            b.minSpeed = b.maxSpeed = 10f;
+            b.sendCollisionMessages = true;
+        });
+
+        Host.Step(10);
+
+        Assert.Equal(3, wallHits.Others.Count);
+        Assert.Equal(0, p.particleCount);
+    }
+
     [Theory]
     [InlineData("flag off")]
     [InlineData("no query")]
