@@ -1,0 +1,17 @@
+using SkyMech.Game.HostBridge;
+using SkyMech.Game.Shell;
+
+namespace SkyMech.Game;
+
+/// <summary>The game's process-wide state, put back as at process start (a new headless host, a test).</summary>
+public static class GameProcess
+{
+    public static void Reset()
+    {
+        GameConstants.Reset();
+        LocalizationManagers.Reset();
+        Constant.instance = null;
+        SoundManager.instance = null;
+        HostOptions.Current = new HostOptions();
+    }
+}

@@ -1,0 +1,19 @@
+using SkyMech.Engine;
+using SkyMech.Engine.Hosting;
+using SkyMech.Game.HostBridge;
+using SkyMech.Game.Scenes;
+
+namespace SkyMech.Game.Tests;
+
+/// <summary>A headless host with the real game registered and the game's process state reset.</summary>
+public sealed class GameHost : HeadlessHost
+{
+    public GameHost(HostOptions? options = null, DateTime? start = null)
+        : base(seed: 7, start: start)
+    {
+        GameProcess.Reset();
+        HostOptions.Current = options ?? new HostOptions();
+        Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
+        GameScenes.RegisterAll();
+    }
+}
