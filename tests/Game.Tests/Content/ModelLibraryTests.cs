@@ -131,7 +131,7 @@ public class ModelLibraryTests
         Assert.Equal(whole.BoundsMin, min);
         Assert.Equal(whole.BoundsMax, max);
         Assert.Equal(-parts.LeftHipPivot.Y, parts.LeftLeg.BoundsMin.Y, 3);
-        Assert.True(parts.LeftShoulderPivot.X > 0f && parts.RightShoulderPivot.X < 0f, "left is +X when facing +Z");
+        Assert.True(parts.LeftShoulderPivot.X < 0f && parts.RightShoulderPivot.X > 0f, "right is +X when facing +Z in the left-handed world");
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public class ModelLibraryTests
         // Everything on the torso that rides above the shoulders is the pod, and it is all on the left.
         var aboveShoulders = parts.Torso.vertices.Where(v => v.Y + parts.TorsoPivot.Y > parts.LeftShoulderPivot.Y + 0.25f).ToList();
         Assert.NotEmpty(aboveShoulders);
-        Assert.All(aboveShoulders, v => Assert.True(v.X > 0.2f, $"{v} is not on the left shoulder"));
+        Assert.All(aboveShoulders, v => Assert.True(v.X < -0.2f, $"{v} is not on the left shoulder"));
     }
 
     [Theory]

@@ -49,22 +49,33 @@ public static partial class ModelLibrary
     }
 
     /// <summary>The hero mech split at neck, shoulders and hips; see <see cref="RobotParts"/>.</summary>
+    /// <remarks>
+    /// The parts are modelled with the right arm at -X and then mirrored, because the world is left-handed:
+    /// facing +Z, the right hand (minigun) is at +X and the left shoulder (rocket pod) at -X.
+    /// </remarks>
     public static RobotParts HeroRobotParts(int variant)
     {
         var p = HeroPalette(variant);
         return new RobotParts(
-            RobotTorso(p, variant),
-            RobotHead(p, variant),
-            RobotArm(p, side: 1f, minigun: false, $"HeroRobot{variant}.LeftArm"),
-            RobotArm(p, side: -1f, minigun: true, $"HeroRobot{variant}.RightArm"),
-            RobotLeg(p, side: 1f, $"HeroRobot{variant}.LeftLeg"),
-            RobotLeg(p, side: -1f, $"HeroRobot{variant}.RightLeg"),
+            MirrorX(RobotTorso(p, variant)),
+            MirrorX(RobotHead(p, variant)),
+            MirrorX(RobotArm(p, side: 1f, minigun: false, $"HeroRobot{variant}.LeftArm")),
+            MirrorX(RobotArm(p, side: -1f, minigun: true, $"HeroRobot{variant}.RightArm")),
+            MirrorX(RobotLeg(p, side: 1f, $"HeroRobot{variant}.LeftLeg")),
+            MirrorX(RobotLeg(p, side: -1f, $"HeroRobot{variant}.RightLeg")),
             TorsoPivot: new Vector3(0f, 1.0f, 0f),
             HeadPivot: new Vector3(0f, 1.78f, 0f),
-            LeftShoulderPivot: new Vector3(0.52f, 1.64f, 0f),
-            RightShoulderPivot: new Vector3(-0.52f, 1.64f, 0f),
-            LeftHipPivot: new Vector3(0.2f, 1.0f, 0f),
-            RightHipPivot: new Vector3(-0.2f, 1.0f, 0f));
+            LeftShoulderPivot: new Vector3(-0.52f, 1.64f, 0f),
+            RightShoulderPivot: new Vector3(0.52f, 1.64f, 0f),
+            LeftHipPivot: new Vector3(-0.2f, 1.0f, 0f),
+            RightHipPivot: new Vector3(0.2f, 1.0f, 0f));
+    }
+
+    private static Mesh MirrorX(Mesh mesh)
+    {
+        var b = new MeshBuilder();
+        b.Append(mesh, Matrix4x4.CreateScale(-1f, 1f, 1f));
+        return b.Build(mesh.name);
     }
 
     /// <summary>The hero in jet form: about 4 long, nose at +Z, centred on the origin.</summary>
