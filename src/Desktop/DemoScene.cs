@@ -377,22 +377,22 @@ internal sealed class Patrol : Behaviour
     }
 }
 
-/// <summary>Approach lights chasing towards the runway threshold, drawn as immediate shapes each frame.</summary>
+/// <summary>Runway edge lights chasing towards the far end, drawn as immediate shapes each frame.</summary>
 internal sealed class RunwayLights : Behaviour
 {
-    private const int Count = 12;
+    private const int Count = 15;
 
     protected override void Update()
     {
         var list = Runtime.Current.DrawList;
-        int lit = (int)(Time.time * 10f) % Count;
+        int lit = (int)(Time.time * 8f) % Count;
         for (int i = 0; i < Count; i++)
         {
-            float z = 90f + (i * 3.5f);
-            var on = i == lit || i == (lit + 1) % Count;
-            var color = on ? new Color(1f, 0.95f, 0.7f) : new Color(0.55f, 0.45f, 0.25f);
-            list.Cube(new Vector3(-4f, 0.25f, -z), new Vector3(0.5f, 0.5f, 0.5f), color);
-            list.Cube(new Vector3(4f, 0.25f, -z), new Vector3(0.5f, 0.5f, 0.5f), color);
+            float z = -84f + (i * 12f);
+            bool on = i == lit || i == (lit + Count - 1) % Count;
+            var color = on ? new Color(1f, 0.95f, 0.7f) : new Color(0.62f, 0.50f, 0.25f);
+            list.Cube(new Vector3(-7.4f, 0.3f, z), new Vector3(0.45f, 0.6f, 0.45f), color);
+            list.Cube(new Vector3(7.4f, 0.3f, z), new Vector3(0.45f, 0.6f, 0.45f), color);
         }
 
         list.Sphere(new Vector3(22f, 20.7f + (MathF.Sin(Time.time * 3f) * 0.1f), -26f), 0.45f, new Color(0.9f, 0.9f, 0.95f), lit: true);

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using SkyMech.Engine.UI;
 using Raylib_cs;
+using SkyMech.Engine.UI;
 using Rl = Raylib_cs.Raylib;
 
 namespace SkyMech.Engine.Raylib;
@@ -59,7 +59,16 @@ public sealed class DesktopHost : IDisposable
         var font = options.FontPath is null
             ? RaylibFont.BuiltIn()
             : RaylibFont.Load(options.FontPath, options.FontCodepoints ?? AsciiCodepoints());
-        Platform = new RaylibPlatform(window, font);
+        try
+        {
+            Platform = new RaylibPlatform(window, font);
+        }
+        catch
+        {
+            font.Dispose();
+            throw;
+        }
+
         if (options.Icon is not null)
         {
             Platform.RaylibWindow.SetIcon(options.Icon);

@@ -36,6 +36,13 @@ internal sealed unsafe class GpuMesh : IDisposable
         var indexCount = source.indices.Length - (source.indices.Length % 3);
         var (center, radius) = Bounds(source.vertices);
         var rl = new RlMesh { VertexCount = n, TriangleCount = indexCount / 3 };
+        if (!IsValid(source))
+        {
+            // Kept as an empty entry for this version, so the error is reported once, not every frame.
+            rl.TriangleCount = 0;
+            return new GpuMesh(rl, source.Version, center, radius);
+        }
+
         if (n == 0 || indexCount == 0)
         {
             rl.TriangleCount = 0;
@@ -73,6 +80,20 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
 
         mesh = default;
+    }
+
+    private static bool IsValid(Mesh mesh)
+    {
+        try
+        {
+            mesh.Validate();
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            Debug.LogError($"Mesh '{mesh.name}' is not drawn: {e.Message}");
+            return false;
+        }
     }
 
     private static (Vector3 center, float radius) Bounds(Vector3[] vertices)

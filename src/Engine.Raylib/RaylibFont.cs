@@ -61,6 +61,8 @@ public sealed unsafe class RaylibFont : IDisposable
             return BuiltIn();
         }
 
+        // The worker's atlas warnings must reach our log callback to be counted.
+        RaylibLog.Install();
         var cps = Clean(codepoints);
         var f = new RaylibFont { pendingPath = path };
         f.pending = background
@@ -318,24 +320,32 @@ public sealed unsafe class RaylibFont : IDisposable
                 return null;
             }
 
-            int failuresBefore = RaylibLog.PackFailuresOnThisThread;
-            Rectangle* rects = null;
-            var image = Rl.GenImageFontAtlas(glyphs, &rects, codepoints.Length, size, Padding, 0);
-            int failed = RaylibLog.PackFailuresOnThisThread - failuresBefore;
-            if (failed == 0 && image.Data != null)
+            // raylib sizes the atlas from the glyph area; row packing (0) can overflow it where skyline packing (1) fits.
+            int failed = 0;
+            for (int method = 0; method <= 1; method++)
             {
-                // The atlas holds the pixels now; the per-glyph bitmaps would only double the memory.
-                for (int i = 0; i < codepoints.Length; i++)
+                int failuresBefore = RaylibLog.PackFailuresOnThisThread;
+                Rectangle* rects = null;
+                var image = Rl.GenImageFontAtlas(glyphs, &rects, codepoints.Length, size, Padding, method);
+                failed = RaylibLog.PackFailuresOnThisThread - failuresBefore;
+                if (failed == 0 && image.Data != null)
                 {
-                    Rl.UnloadImage(glyphs[i].Image);
-                    glyphs[i].Image = default;
+                    // The atlas holds the pixels now; the per-glyph bitmaps would only double the memory.
+                    for (int i = 0; i < codepoints.Length; i++)
+                    {
+                        Rl.UnloadImage(glyphs[i].Image);
+                        glyphs[i].Image = default;
+                    }
+
+                    return new Atlas(glyphs, rects, image, codepoints.Length, size);
                 }
 
-                return new Atlas(glyphs, rects, image, codepoints.Length, size);
+                Rl.UnloadImage(image);
+                Rl.MemFree(rects);
             }
 
             Debug.LogWarning($"Font atlas at {size}px could not hold all {codepoints.Length} glyphs ({failed} failed to package); retrying smaller.");
-            new Atlas(glyphs, rects, image, codepoints.Length, size).Free();
+            Rl.UnloadFontData(glyphs, codepoints.Length);
         }
 
         Debug.LogWarning($"Font '{path}' does not fit an atlas even at {MinBaseSize}px; text falls back to raylib's built-in font.");

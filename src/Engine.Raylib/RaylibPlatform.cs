@@ -11,7 +11,16 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         ArgumentNullException.ThrowIfNull(font);
         RaylibWindow = new RaylibWindow(window);
         Font = font;
-        RaylibRenderer = new RaylibRenderer(font);
+        try
+        {
+            RaylibRenderer = new RaylibRenderer(font);
+        }
+        catch
+        {
+            RaylibWindow.Dispose();
+            throw;
+        }
+
         RaylibInput = new RaylibInputSource();
     }
 

@@ -31,6 +31,12 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     public RaylibWindow(RaylibWindowOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            // raylib's GLFW build talks X11 only and crashes instead of failing when it finds no display.
+            throw new InvalidOperationException("No display to open a window on: DISPLAY is not set (on a headless machine run under xvfb-run).");
+        }
+
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
