@@ -57,17 +57,14 @@ internal static class AppIcon
             return Rim;
         }
 
-        // Delta wings, then the fuselage over them, then the visor on the nose.
-        if (InTriangle(p, new(0.5f, 0.14f), new(0.16f, 0.74f), new(0.84f, 0.74f)) && !InTriangle(p, new(0.5f, 0.62f), new(0.30f, 0.76f), new(0.70f, 0.76f)))
+        // Delta wings, then the fuselage (pointed at the nose) over them, then the visor.
+        bool body = MathF.Abs(p.X - 0.5f) < 0.075f * Math.Clamp((p.Y - 0.14f) / 0.16f, 0f, 1f) && p.Y < 0.84f;
+        if (!body && InTriangle(p, new(0.5f, 0.14f), new(0.16f, 0.74f), new(0.84f, 0.74f)) && !InTriangle(p, new(0.5f, 0.62f), new(0.30f, 0.76f), new(0.70f, 0.76f)))
         {
-            bool body = MathF.Abs(p.X - 0.5f) < 0.075f && p.Y > 0.2f && p.Y < 0.84f;
-            if (!body)
-            {
-                return Wing;
-            }
+            return Wing;
         }
 
-        if (MathF.Abs(p.X - 0.5f) < 0.075f && p.Y > 0.2f && p.Y < 0.84f)
+        if (body)
         {
             var visor = new Vector2((p.X - 0.5f) / 0.05f, (p.Y - 0.36f) / 0.09f);
             return visor.LengthSquared() < 1f ? Visor : Body;

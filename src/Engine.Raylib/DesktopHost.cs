@@ -87,7 +87,7 @@ public sealed class DesktopHost : IDisposable
         var window = Platform.RaylibWindow;
         var renderer = Platform.RaylibRenderer;
         var screenshot = options.ScreenshotPath;
-        int frameLimit = Math.Max(1, options.ScreenshotFrames);
+        int screenshotFrames = Math.Max(1, options.ScreenshotFrames);
         int targetFps = screenshot is null ? options.Window.TargetFps : 0;
         int exitCode = ExitOk;
         int frames = 0;
@@ -126,7 +126,7 @@ public sealed class DesktopHost : IDisposable
 
             frames++;
             bool done = false;
-            if (screenshot is not null && frames >= frameLimit)
+            if (screenshot is not null && frames >= screenshotFrames)
             {
                 exitCode = SaveScreenshot(screenshot);
                 done = true;
