@@ -1,6 +1,96 @@
+using SkyMech.Engine;
+using SkyMech.Engine.Raylib;
+
 namespace SkyMech.Desktop;
 
 public static class Program
 {
-    public static int Main() => 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    internal static readonly string[] Scenes = [DemoScene.Name, CalibrationScene.Name];
+
+    public static int Main(string[] args)
+    {
+        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"SkyMech: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return ExitUsage;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        if (!Scenes.Contains(options.Scene, StringComparer.Ordinal))
+        {
+            Console.Error.WriteLine($"SkyMech: unknown scene '{options.Scene}' (known: {string.Join(", ", Scenes)})");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return ExitUsage;
+        }
+
+        string profile;
+        try
+        {
+            profile = options.Profile is null ? DataPaths.DefaultProfileDirectory() : Path.GetFullPath(options.Profile);
+            Directory.CreateDirectory(profile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"SkyMech: the profile folder cannot be used: {e.Message}");
+            return ExitFailure;
+        }
+
+        Application.persistentDataPath = profile;
+        var console = new ConsoleLogSink();
+        using var logFile = new RollingFileLogSink(Path.Combine(profile, "skymech.log"));
+        Debug.AddSink(console);
+        Debug.AddSink(logFile);
+        try
+        {
+            Debug.Log($"SkyMech starting; profile folder {profile}");
+            using var prefs = OpenPreferences(profile);
+            return Run(options);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, "SkyMech stopped");
+            return ExitFailure;
+        }
+        finally
+        {
+            Debug.RemoveSink(logFile);
+            Debug.RemoveSink(console);
+        }
+    }
+
+    private static IPreferenceStore OpenPreferences(string profile)
+    {
+        PlayerPrefs.Store = PreferenceStores.OpenFile(Path.Combine(profile, PreferenceStores.DefaultFileName)); // wiring: preferences
+        return PlayerPrefs.Store;
+    }
+
+    private static int Run(DesktopOptions options)
+    {
+        var fontPath = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "NotoSansSC-Subset.otf");
+        IReadOnlyList<int> codepoints = DesktopHost.AsciiCodepoints(); // wiring: font codepoints (OpenTypeCmap.ReadCodepoints)
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            Window = new RaylibWindowOptions { Title = "SkyMech", Fullscreen = options.Fullscreen },
+            FontPath = fontPath,
+            FontCodepoints = codepoints,
+            Icon = AppIcon.Create(64),
+            ScreenshotPath = options.Screenshot,
+            ScreenshotFrames = options.Frames ?? 30,
+            FrameLimit = options.Screenshot is null ? options.Frames : null,
+        });
+        var runtime = new Runtime(host.Platform, new RuntimeOptions { Seed = options.Seed ?? Environment.TickCount });
+        runtime.RegisterScene(new SceneDefinition(DemoScene.Name, DemoScene.Build));
+        runtime.RegisterScene(new SceneDefinition(CalibrationScene.Name, CalibrationScene.Build));
+        runtime.LoadSceneNow(options.Scene);
+        return host.Run(runtime);
+    }
 }

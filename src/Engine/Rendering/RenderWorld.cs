@@ -93,7 +93,7 @@ public sealed class RenderWorld : ISceneListener
         var parts = new List<(Mesh, Matrix4x4, Color)>(staticRenderers.Count);
         foreach (var r in staticRenderers)
         {
-            if (r.mesh is { TriangleCount: > 0 } m)
+            if (r.mesh is { TriangleCount: > 0 } m && IsDrawable(m, r))
             {
                 parts.Add((m, r.transform.localToWorldMatrix, r.color));
             }
@@ -103,6 +103,21 @@ public sealed class RenderWorld : ISceneListener
     }
 
     public void MarkStaticChanged() => StaticVersion++;
+
+    /// <summary>A broken mesh is left out (and reported) rather than failing the whole merge.</summary>
+    private static bool IsDrawable(Mesh mesh, MeshRenderer owner)
+    {
+        try
+        {
+            mesh.Validate();
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            Debug.LogError($"Static mesh on '{owner.gameObject.name}' is left out of the merge: {e.Message}");
+            return false;
+        }
+    }
 
     void ISceneListener.OnSceneUnloaded() => RenderSettings.Reset();
 

@@ -74,6 +74,19 @@ public sealed class RenderWorldTests : RuntimeTest
     }
 
     [Fact]
+    public void A_broken_static_mesh_is_reported_and_left_out_of_the_merge()
+    {
+        Spawn("good", isStatic: true);
+        var broken = Spawn("broken", isStatic: true);
+        broken.mesh = new Mesh("bad") { vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], indices = [0, 1, 7] };
+
+        var mesh = Assert.Single(World.MergeStatic());
+
+        Assert.Equal(Box.VertexCount, mesh.VertexCount);
+        Assert.True(Host.Log.Contains("'broken'", LogLevel.Error));
+    }
+
+    [Fact]
     public void Instantiated_copies_register_on_their_own()
     {
         GameObject template;

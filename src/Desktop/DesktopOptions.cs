@@ -1,0 +1,143 @@
+using System.Globalization;
+
+namespace SkyMech.Desktop;
+
+/// <summary>The command line of the desktop program.</summary>
+internal sealed class DesktopOptions
+{
+    public const string Usage = """
+        usage: SkyMech [options]
+          --profile DIR       folder for preferences and logs (default: the per-user data folder)
+          --screenshot FILE   render, save a PNG to FILE and exit (30 frames unless --frames is given)
+          --frames N          stop after N frames
+          --seed N            random seed
+          --windowed          start in a window (default)
+          --fullscreen        start full screen (F11 toggles)
+          --scene NAME        scene to start in (demo, calibration)
+          --help              show this text
+        """;
+
+    public string? Profile { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public bool Fullscreen { get; private set; }
+
+    public string Scene { get; private set; } = "demo";
+
+    public bool Help { get; private set; }
+
+    /// <summary>Parses "--name value" and "--name=value"; false with a message for anything unknown or malformed.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = string.Empty;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h" or "-?" when inline is null:
+                    options.Help = true;
+                    break;
+                case "--windowed" when inline is null:
+                    options.Fullscreen = false;
+                    break;
+                case "--fullscreen" when inline is null:
+                    options.Fullscreen = true;
+                    break;
+                case "--profile":
+                case "--screenshot":
+                case "--scene":
+                case "--frames":
+                case "--seed":
+                    if (!TakeValue(args, ref i, name, inline, out var value, out error) || !options.Set(name, value, out error))
+                    {
+                        return false;
+                    }
+
+                    break;
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
+                    return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inline, out string value, out string error)
+    {
+        error = string.Empty;
+        if (inline is not null)
+        {
+            value = inline;
+        }
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = args[++i];
+        }
+        else
+        {
+            value = string.Empty;
+            error = $"{name} needs a value";
+            return false;
+        }
+
+        if (value.Length == 0)
+        {
+            error = $"{name} needs a value";
+            return false;
+        }
+
+        return true;
+    }
+
+    private bool Set(string name, string value, out string error)
+    {
+        error = string.Empty;
+        switch (name)
+        {
+            case "--profile":
+                Profile = value;
+                return true;
+            case "--screenshot":
+                Screenshot = value;
+                return true;
+            case "--scene":
+                Scene = value;
+                return true;
+            case "--frames":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                {
+                    error = $"--frames needs a whole number of at least 1, not '{value}'";
+                    return false;
+                }
+
+                Frames = frames;
+                return true;
+            default:
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                {
+                    error = $"--seed needs a whole number, not '{value}'";
+                    return false;
+                }
+
+                Seed = seed;
+                return true;
+        }
+    }
+}

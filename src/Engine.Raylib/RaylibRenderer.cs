@@ -1,0 +1,478 @@
+using System.Numerics;
+using Raylib_cs;
+using static SkyMech.Engine.Raylib.RaylibConvert;
+using Rl = Raylib_cs.Raylib;
+
+namespace SkyMech.Engine.Raylib;
+
+/// <summary>What the last frame cost.</summary>
+public readonly record struct RenderStats(int DrawCalls, int Triangles, int Culled, int StaticChunks, int ImmediateShapes);
+
+/// <summary>
+/// Draws a runtime's <see cref="RenderWorld"/>: sky, merged static scenery, moving meshes (culled by their bounds),
+/// the frame's immediate shapes, then the UI drawers. The world is mirrored into GL space on the way (see GlSpace).
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int SkyColumns = 8;
+    private const int SkyRows = 8;
+
+    private readonly LitShader lit;
+    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GpuMesh> staticChunks = new();
+    private readonly HashSet<Mesh> liveMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> deadMeshes = new();
+    private static readonly (Vector3[] Corners, Vector3[] Normals) Sphere = BuildFacetedSphere(8, 8);
+    private RenderWorld? world;
+    private int staticVersion = -1;
+    private int sceneLoads = -1;
+    private bool sweepAfterDraw;
+    private int drawCalls;
+    private int triangles;
+    private int culled;
+    private int immediate;
+    private bool disposed;
+
+    /// <summary>Needs an open window: compiles the shader and binds the font for the UI.</summary>
+    public RaylibRenderer(RaylibFont font)
+    {
+        lit = new LitShader();
+        Painter = new RaylibUiPainter(font);
+    }
+
+    public RaylibUiPainter Painter { get; }
+
+    public RenderStats LastFrame { get; private set; }
+
+    /// <summary>GPU meshes held for moving objects.</summary>
+    public int CachedMeshCount => meshes.Count;
+
+    public void Render(Runtime runtime)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var w = runtime.GetSystem<RenderWorld>();
+        if (w != world)
+        {
+            // A new runtime: nothing uploaded for the old one is reachable any more.
+            ReleaseMeshes();
+            world = w;
+            staticVersion = -1;
+        }
+
+        if (runtime.SceneLoadCount != sceneLoads)
+        {
+            sceneLoads = runtime.SceneLoadCount;
+            sweepAfterDraw = true;
+        }
+
+        if (w.StaticVersion != staticVersion)
+        {
+            RebuildStatic(w);
+        }
+
+        drawCalls = triangles = culled = immediate = 0;
+        int width = Math.Max(1, Rl.GetScreenWidth());
+        int height = Math.Max(1, Rl.GetScreenHeight());
+        var camera = w.MainCamera;
+        if (camera is null)
+        {
+            Rl.ClearBackground(ToRl(RenderSettings.skyColor));
+        }
+        else
+        {
+            var view = camera.GetView(width, height);
+            if (camera.clearFlags == CameraClearFlags.SolidColor)
+            {
+                Rl.ClearBackground(ToRl(camera.backgroundColor));
+            }
+            else
+            {
+                DrawSky(view);
+            }
+
+            Begin3D(view);
+            SetLighting(view);
+            DrawStatic(view);
+            DrawDynamic(w, view);
+            DrawImmediate(runtime.DrawList);
+            Rl.EndMode3D();
+        }
+
+        if (sweepAfterDraw)
+        {
+            sweepAfterDraw = false;
+            SweepUnusedMeshes(w);
+        }
+
+        LastFrame = new RenderStats(drawCalls, triangles, culled, staticChunks.Count, immediate);
+        Painter.BeginFrame(width, height);
+        w.DrawUi(Painter);
+        Painter.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        ReleaseMeshes();
+        Painter.Dispose();
+        lit.Dispose();
+    }
+
+    private static void Begin3D(in CameraView view)
+    {
+        // BeginMode3D with the camera's own clip planes; EndMode3D undoes exactly this.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        double top = view.Near * view.TanHalfY;
+        double right = top * view.Aspect;
+        Rlgl.Frustum(-right, right, -top, top, view.Near, view.Far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ToRl(GlSpace.ViewMatrix(view.Position, view.Forward, view.Up)));
+        Rlgl.EnableDepthTest();
+    }
+
+    private void SetLighting(in CameraView view)
+    {
+        var toSun = -RenderSettings.sunDirection;
+        toSun = toSun.LengthSquared() > 1e-12f ? Vector3.Normalize(toSun) : Vector3.UnitY;
+        var fogRange = RenderSettings.fog
+            ? new Vector2(RenderSettings.fogStartDistance, MathF.Max(RenderSettings.fogEndDistance, RenderSettings.fogStartDistance + 0.01f))
+            : new Vector2(1e30f, 2e30f);
+        lit.SetFrame(
+            GlSpace.Mirror(toSun),
+            Rgb(RenderSettings.sunColor, RenderSettings.sunIntensity),
+            Rgb(RenderSettings.ambientLight),
+            Rgb(RenderSettings.ambientGroundLight),
+            GlSpace.Mirror(view.Position),
+            Rgb(RenderSettings.fogColor),
+            fogRange);
+    }
+
+    /// <summary>
+    /// A vertical gradient from the horizon to the sky overhead, built from each corner's view direction so it
+    /// follows the camera's pitch and roll. Below the horizon it keeps the horizon colour (fog hides the seam).
+    /// </summary>
+    private static void DrawSky(in CameraView view)
+    {
+        var horizon = RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.horizonColor;
+        var sky = RenderSettings.skyColor;
+        Rl.ClearBackground(ToRl(horizon));
+        Rlgl.Begin(DrawMode.Quads);
+        float cw = (float)view.Width / SkyColumns;
+        float ch = (float)view.Height / SkyRows;
+        for (int row = 0; row < SkyRows; row++)
+        {
+            for (int col = 0; col < SkyColumns; col++)
+            {
+                float x0 = col * cw, x1 = (col + 1) * cw, y0 = row * ch, y1 = (row + 1) * ch;
+                // Counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right.
+                SkyVertex(view, x0, y0, sky, horizon);
+                SkyVertex(view, x0, y1, sky, horizon);
+                SkyVertex(view, x1, y1, sky, horizon);
+                SkyVertex(view, x1, y0, sky, horizon);
+            }
+        }
+
+        Rlgl.End();
+    }
+
+    private static void SkyVertex(in CameraView view, float x, float y, Color sky, Color horizon)
+    {
+        var up = view.ScreenPointToRay(new Vector2(x, y)).direction.Y;
+        float t = Math.Clamp(up / 0.45f, 0f, 1f);
+        t = t * (2f - t);
+        var c = Color32.FromColor(Color.LerpUnclamped(horizon, sky, t));
+        Rlgl.Color4ub(c.r, c.g, c.b, 255);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    private void DrawStatic(in CameraView view)
+    {
+        if (staticChunks.Count == 0)
+        {
+            return;
+        }
+
+        lit.SetTint(Color.white);
+        foreach (var chunk in staticChunks)
+        {
+            if (!view.IsSphereVisible(chunk.Center, chunk.Radius))
+            {
+                culled++;
+                continue;
+            }
+
+            // Static vertices are baked in world space; their model matrix is the identity.
+            Rl.DrawMesh(chunk.Handle, lit.Material, Matrix4x4.Identity);
+            drawCalls++;
+            triangles += chunk.TriangleCount;
+        }
+    }
+
+    private void DrawDynamic(RenderWorld w, in CameraView view)
+    {
+        var renderers = w.DynamicRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.mesh;
+            if (mesh is null || mesh.TriangleCount == 0)
+            {
+                continue;
+            }
+
+            var gpu = Acquire(mesh);
+            if (gpu.IsEmpty)
+            {
+                continue;
+            }
+
+            var model = r.transform.localToWorldMatrix;
+            var center = Vector3.Transform(gpu.Center, model);
+            if (!view.IsSphereVisible(center, gpu.Radius * MaxScale(model)))
+            {
+                culled++;
+                continue;
+            }
+
+            lit.SetTint(r.color);
+            Rl.DrawMesh(gpu.Handle, lit.Material, ToRl(GlSpace.ModelMatrix(model)));
+            drawCalls++;
+            triangles += gpu.TriangleCount;
+        }
+    }
+
+    private void DrawImmediate(DrawList3D list)
+    {
+        var items = list.Items;
+        if (items.Length == 0)
+        {
+            return;
+        }
+
+        bool anyLit = false;
+        foreach (ref readonly var item in items)
+        {
+            if (item.Lit && item.Shape != DrawShape.Line)
+            {
+                anyLit = true;
+                continue;
+            }
+
+            var color = ToRl(item.Color);
+            var p = GlSpace.Mirror(item.Position);
+            switch (item.Shape)
+            {
+                case DrawShape.Cube:
+                    Rl.DrawCube(p, item.Size.X, item.Size.Y, item.Size.Z, color);
+                    break;
+                case DrawShape.Sphere:
+                    Rl.DrawSphereEx(p, item.Size.X, 8, 8, color);
+                    break;
+                default:
+                    Rl.DrawLine3D(p, GlSpace.Mirror(item.End), color);
+                    break;
+            }
+
+            immediate++;
+        }
+
+        if (!anyLit)
+        {
+            return;
+        }
+
+        // Lit shapes go through the scene shader (opaque: alpha would read as glow there).
+        lit.SetTint(Color.white);
+        lit.SetIdentityModel();
+        Rl.BeginShaderMode(lit.Shader);
+        foreach (ref readonly var item in items)
+        {
+            if (!item.Lit || item.Shape == DrawShape.Line)
+            {
+                continue;
+            }
+
+            var c = item.Color;
+            var p = GlSpace.Mirror(item.Position);
+            if (item.Shape == DrawShape.Cube)
+            {
+                Rl.DrawCube(p, item.Size.X, item.Size.Y, item.Size.Z, new Raylib_cs.Color(c.r, c.g, c.b, (byte)255));
+            }
+            else
+            {
+                DrawLitSphere(p, item.Size.X, c);
+            }
+
+            immediate++;
+        }
+
+        Rl.EndShaderMode();
+        lit.SetTint(Color.white);
+    }
+
+    /// <summary>raylib's immediate sphere carries no normals; this faceted one does.</summary>
+    private void DrawLitSphere(Vector3 center, float radius, Color32 c)
+    {
+        var (corners, normals) = Sphere;
+        Rlgl.CheckRenderBatchLimit(corners.Length);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.r, c.g, c.b, 255);
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var n = normals[i / 3];
+            Rlgl.Normal3f(n.X, n.Y, n.Z);
+            var v = center + (corners[i] * radius);
+            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        }
+
+        Rlgl.End();
+    }
+
+    private GpuMesh Acquire(Mesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out var gpu))
+        {
+            if (gpu.Version == mesh.Version)
+            {
+                return gpu;
+            }
+
+            gpu.Dispose();
+        }
+
+        gpu = GpuMesh.Upload(mesh);
+        meshes[mesh] = gpu;
+        return gpu;
+    }
+
+    private void RebuildStatic(RenderWorld w)
+    {
+        staticVersion = w.StaticVersion;
+        foreach (var chunk in staticChunks)
+        {
+            chunk.Dispose();
+        }
+
+        staticChunks.Clear();
+        foreach (var merged in w.MergeStatic())
+        {
+            staticChunks.Add(GpuMesh.Upload(merged));
+        }
+    }
+
+    private void SweepUnusedMeshes(RenderWorld w)
+    {
+        liveMeshes.Clear();
+        foreach (var r in w.DynamicRenderers)
+        {
+            if (r.mesh is { } m)
+            {
+                liveMeshes.Add(m);
+            }
+        }
+
+        deadMeshes.Clear();
+        foreach (var m in meshes.Keys)
+        {
+            if (!liveMeshes.Contains(m))
+            {
+                deadMeshes.Add(m);
+            }
+        }
+
+        foreach (var m in deadMeshes)
+        {
+            meshes[m].Dispose();
+            meshes.Remove(m);
+        }
+
+        if (deadMeshes.Count > 0)
+        {
+            Debug.Log($"Renderer: released {deadMeshes.Count} meshes the new scene no longer uses");
+        }
+
+        deadMeshes.Clear();
+        liveMeshes.Clear();
+    }
+
+    private void ReleaseMeshes()
+    {
+        foreach (var gpu in meshes.Values)
+        {
+            gpu.Dispose();
+        }
+
+        meshes.Clear();
+        foreach (var chunk in staticChunks)
+        {
+            chunk.Dispose();
+        }
+
+        staticChunks.Clear();
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    /// <summary>Unit sphere as a flat-shaded triangle list, counter-clockwise seen from outside (GL space).</summary>
+    private static (Vector3[] Corners, Vector3[] Normals) BuildFacetedSphere(int rings, int segments)
+    {
+        var corners = new List<Vector3>();
+        var normals = new List<Vector3>();
+        Vector3 At(int ring, int seg)
+        {
+            float phi = MathF.PI * ring / rings;
+            float theta = MathF.Tau * seg / segments;
+            return new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+        }
+
+        void Triangle(Vector3 a, Vector3 b, Vector3 c)
+        {
+            var n = Vector3.Cross(b - a, c - a);
+            if (n.LengthSquared() < 1e-12f)
+            {
+                return;
+            }
+
+            if (Vector3.Dot(n, a + b + c) < 0f)
+            {
+                (b, c) = (c, b);
+                n = -n;
+            }
+
+            corners.Add(a);
+            corners.Add(b);
+            corners.Add(c);
+            normals.Add(Vector3.Normalize(n));
+        }
+
+        for (int k = 0; k < rings; k++)
+        {
+            for (int i = 0; i < segments; i++)
+            {
+                var a = At(k, i);
+                var b = At(k, i + 1);
+                var c = At(k + 1, i);
+                var d = At(k + 1, i + 1);
+                Triangle(a, c, d);
+                Triangle(a, d, b);
+            }
+        }
+
+        return (corners.ToArray(), normals.ToArray());
+    }
+}

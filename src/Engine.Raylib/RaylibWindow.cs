@@ -1,0 +1,129 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace SkyMech.Engine.Raylib;
+
+public sealed class RaylibWindowOptions
+{
+    public string Title { get; init; } = "SkyMech";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>4x MSAA costs about 40% more per frame on software GL; off unless asked for.</summary>
+    public bool Msaa { get; init; }
+
+    /// <summary>0 = uncapped.</summary>
+    public int TargetFps { get; init; } = 60;
+}
+
+/// <summary>The one raylib window (raylib supports a single window per process).</summary>
+public sealed unsafe class RaylibWindow : IWindow, IDisposable
+{
+    private string title;
+    private bool open;
+
+    public RaylibWindow(RaylibWindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            // raylib's GLFW build talks X11 only and crashes instead of failing when it finds no display.
+            throw new InvalidOperationException("No display to open a window on: DISPLAY is not set (on a headless machine run under xvfb-run).");
+        }
+
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Rl.SetConfigFlags(flags);
+        title = options.Title;
+        Rl.InitWindow(options.Width, options.Height, title);
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be created (no display or no OpenGL 3.3?).");
+        }
+
+        open = true;
+        // Escape belongs to the game; only the close button ends the loop.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(480, 270);
+        Rl.SetTargetFPS(options.TargetFps);
+        if (options.Fullscreen)
+        {
+            IsFullscreen = true;
+        }
+    }
+
+    public int Width => Rl.GetScreenWidth();
+
+    public int Height => Rl.GetScreenHeight();
+
+    public bool IsFocused => Rl.IsWindowFocused();
+
+    /// <summary>Borderless full-screen on the current monitor: no video mode change, quick to toggle on every desktop.</summary>
+    public bool IsFullscreen
+    {
+        get => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != IsFullscreen)
+            {
+                Rl.ToggleBorderlessWindowed();
+            }
+        }
+    }
+
+    public string Title
+    {
+        get => title;
+        set
+        {
+            title = value ?? string.Empty;
+            Rl.SetWindowTitle(title);
+        }
+    }
+
+    public bool CloseRequested => Rl.WindowShouldClose();
+
+    /// <summary>Sets the window icon from a picture made in code (RGBA, row 0 at the top).</summary>
+    public void SetIcon(Texture2D icon)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        fixed (Color32* p = icon.pixels)
+        {
+            // SetWindowIcon copies the pixels, so the image can point at managed memory for the call.
+            var image = new Image
+            {
+                Data = p,
+                Width = icon.width,
+                Height = icon.height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Rl.SetWindowIcon(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (open)
+        {
+            open = false;
+            Rl.CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,46 @@
+namespace SkyMech.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Parses_every_option_in_both_spellings()
+    {
+        string[] args = ["--profile", "p", "--screenshot=s.png", "--frames", "12", "--seed=-5", "--fullscreen", "--scene", "calibration"];
+
+        Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
+
+        Assert.Equal(("p", "s.png", 12, -5, true, "calibration"), (o.Profile, o.Screenshot, o.Frames, o.Seed, o.Fullscreen, o.Scene));
+        Assert.True(DesktopOptions.TryParse(["--fullscreen", "--windowed"], out var last, out _));
+        Assert.False(last.Fullscreen);
+        Assert.True(DesktopOptions.TryParse([], out var defaults, out _));
+        Assert.Equal(("demo", null, null, false), (defaults.Scene, defaults.Profile, defaults.Frames, defaults.Fullscreen));
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unexpected argument 'stray'", "stray")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--profile needs a value", "--profile", "--frames", "3")]
+    [InlineData("--frames needs a whole number of at least 1, not '0'", "--frames", "0")]
+    [InlineData("--frames needs a whole number of at least 1, not '2x'", "--frames", "2x")]
+    [InlineData("--seed needs a whole number, not 'abc'", "--seed", "abc")]
+    [InlineData("unknown option '--windowed=yes'", "--windowed=yes")]
+    public void Rejects_malformed_command_lines(string message, params string[] args)
+    {
+        Assert.False(DesktopOptions.TryParse(args, out _, out var error));
+        Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unknown scene 'nowhere'", "--scene", "nowhere")]
+    public void Program_prints_usage_to_stderr_and_exits_2(string message, params string[] args)
+    {
+        var run = DesktopProcess.RunHeadless(args);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Stderr, StringComparison.Ordinal);
+        Assert.Contains("usage: SkyMech", run.Stderr, StringComparison.Ordinal);
+        Assert.Equal(string.Empty, run.Stdout);
+    }
+}
