@@ -38,7 +38,8 @@ internal static class DemoScene
         camera.fieldOfView = 55f;
         camera.nearClipPlane = 0.5f;
         camera.farClipPlane = 400f;
-        cameraObject.AddComponent<OrbitCamera>();
+        var orbit = cameraObject.AddComponent<OrbitCamera>();
+        DemoPanel.Build(orbit);
 
         var jet = Spawn("Jet", Jet(), Vector3.Zero, isStatic: false);
         jet.AddComponent<CirclingFlight>();

@@ -1,4 +1,5 @@
 using SkyMech.Engine;
+using SkyMech.Engine.Fonts;
 using SkyMech.Engine.Raylib;
 
 namespace SkyMech.Desktop;
@@ -69,14 +70,14 @@ public static class Program
 
     private static IPreferenceStore OpenPreferences(string profile)
     {
-        PlayerPrefs.Store = PreferenceStores.OpenFile(Path.Combine(profile, PreferenceStores.DefaultFileName)); // wiring: preferences
+        PlayerPrefs.Store = PreferenceStores.OpenFile(Path.Combine(profile, PreferenceStores.DefaultFileName));
         return PlayerPrefs.Store;
     }
 
     private static int Run(DesktopOptions options)
     {
         var fontPath = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "NotoSansSC-Subset.otf");
-        IReadOnlyList<int> codepoints = DesktopHost.AsciiCodepoints(); // wiring: font codepoints (OpenTypeCmap.ReadCodepoints)
+        IReadOnlyList<int> codepoints = FontCodepoints(fontPath);
         using var host = new DesktopHost(new DesktopHostOptions
         {
             Window = new RaylibWindowOptions { Title = "SkyMech", Fullscreen = options.Fullscreen },
@@ -91,6 +92,29 @@ public static class Program
         runtime.RegisterScene(new SceneDefinition(DemoScene.Name, DemoScene.Build));
         runtime.RegisterScene(new SceneDefinition(CalibrationScene.Name, CalibrationScene.Build));
         runtime.LoadSceneNow(options.Scene);
-        return host.Run(runtime);
+        using var audio = new RaylibAudioDevice();
+        AudioDevice.Current = audio;
+        try
+        {
+            return host.Run(runtime);
+        }
+        finally
+        {
+            AudioDevice.Current = SilentAudioDevice.Instance;
+        }
+    }
+
+    /// <summary>Every character the bundled font has, so the atlas holds exactly what can be drawn.</summary>
+    private static IReadOnlyList<int> FontCodepoints(string fontPath)
+    {
+        try
+        {
+            return OpenTypeCmap.ReadCodepoints(File.ReadAllBytes(fontPath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Debug.LogWarning($"Font '{fontPath}' unreadable ({e.Message}); text falls back to the built-in font");
+            return DesktopHost.AsciiCodepoints();
+        }
     }
 }

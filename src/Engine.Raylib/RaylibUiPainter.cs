@@ -254,7 +254,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         RlTexture gpu;
         fixed (Color32* p = texture.pixels)
         {
-            var image = new Image
+            var image = new Raylib_cs.Image
             {
                 Data = p,
                 Width = texture.width,

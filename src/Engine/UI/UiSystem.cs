@@ -26,6 +26,10 @@ public sealed class UiSystem : IPreUpdateSystem
     private bool selectablesChanged;
     private int stamp;
 
+    public UiSystem() =>
+        // The renderer draws the UI after the 3D pass of every frame.
+        Runtime.Current.GetSystem<RenderWorld>().UiDrawers += Draw;
+
     public static UiSystem Current => Runtime.Current.GetSystem<UiSystem>();
 
     public IReadOnlyList<Canvas> Canvases => canvases;
