@@ -5,6 +5,8 @@ namespace SkyMech.Bench;
 /// <summary>
 /// dotnet run -c Release --project bench/SkyMech.Bench -- micro [BenchmarkDotNet args]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- alloc
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame
+/// dotnet run -c Release --project bench/SkyMech.Bench -- startup
 /// </summary>
 public static class Program
 {
@@ -19,8 +21,12 @@ public static class Program
                 return 0;
             case "alloc":
                 return AllocationReport.Run();
+            case "frame":
+                return FrameHarness.Run();
+            case "startup":
+                return StartupHarness.Run();
             default:
-                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc [args]");
+                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|frame|startup [args]");
                 return 2;
         }
     }
