@@ -11,7 +11,7 @@ namespace SkyMech.Engine;
 /// <see cref="Open"/> is strict and throws on a file it cannot use; the game opens its file through
 /// <see cref="PreferenceStores.OpenFile(string)"/>, which recovers from damaged files.
 /// </remarks>
-public sealed class SqlitePreferenceStore : IPreferenceStore
+public sealed class SqlitePreferenceStore : CachedPreferenceStore
 {
     internal const string TableName = "prefs";
 
@@ -26,13 +26,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     ];
 
     private readonly SqliteConnection connection;
-    private readonly PreferenceTable table = new();
-    private readonly object gate = new();
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
     private readonly SqliteCommand deleteAll;
     private readonly SqliteCommand checkpoint;
-    private bool disposed;
 
     private SqlitePreferenceStore(SqliteConnection connection, string path)
     {
@@ -118,120 +115,36 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    public bool TryGetInt(string key, out int value)
+    internal override void Persist(string key, PreferenceValue value)
     {
-        lock (gate)
-        {
-            ThrowIfDisposed();
-            return table.TryGetInt(key, out value);
-        }
+        var p = upsert.Parameters;
+        p[0].Value = key;
+        p[1].Value = (int)value.Kind;
+        p[2].Value = value.Kind == PreferenceKind.Int ? value.Int : DBNull.Value;
+        // SQLite keeps NaN as NULL, and the provider refuses to bind it at all.
+        p[3].Value = value.Kind == PreferenceKind.Float && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
+        p[4].Value = value.Kind == PreferenceKind.String ? value.Text : DBNull.Value;
+        upsert.ExecuteNonQuery();
     }
 
-    public bool TryGetFloat(string key, out float value)
+    internal override void PersistDelete(string key)
     {
-        lock (gate)
-        {
-            ThrowIfDisposed();
-            return table.TryGetFloat(key, out value);
-        }
+        delete.Parameters[0].Value = key;
+        delete.ExecuteNonQuery();
     }
 
-    public bool TryGetString(string key, out string value)
+    internal override void PersistDeleteAll() => deleteAll.ExecuteNonQuery();
+
+    // Commits are already in the WAL; a checkpoint syncs it and copies it into the main file.
+    internal override void PersistFlush() => checkpoint.ExecuteNonQuery();
+
+    internal override void Close()
     {
-        lock (gate)
-        {
-            ThrowIfDisposed();
-            return table.TryGetString(key, out value);
-        }
-    }
-
-    public void SetInt(string key, int value) => Write(key, PreferenceValue.Of(value));
-
-    public void SetFloat(string key, float value) => Write(key, PreferenceValue.Of(value));
-
-    public void SetString(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        Write(key, PreferenceValue.Of(value));
-    }
-
-    public bool HasKey(string key)
-    {
-        lock (gate)
-        {
-            ThrowIfDisposed();
-            return table.Contains(key);
-        }
-    }
-
-    public void DeleteKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
-        {
-            ThrowIfDisposed();
-            delete.Parameters[0].Value = key;
-            delete.ExecuteNonQuery();
-            table.Remove(key);
-        }
-    }
-
-    public void DeleteAll()
-    {
-        lock (gate)
-        {
-            ThrowIfDisposed();
-            deleteAll.ExecuteNonQuery();
-            table.Clear();
-        }
-    }
-
-    public void Flush()
-    {
-        lock (gate)
-        {
-            ThrowIfDisposed();
-            // Commits are already in the WAL; a checkpoint syncs it and copies it into the main file.
-            checkpoint.ExecuteNonQuery();
-        }
-    }
-
-    public void Dispose()
-    {
-        lock (gate)
-        {
-            if (disposed)
-            {
-                return;
-            }
-
-            disposed = true;
-            upsert.Dispose();
-            delete.Dispose();
-            deleteAll.Dispose();
-            checkpoint.Dispose();
-            connection.Dispose();
-            table.Clear();
-        }
-    }
-
-    private void Write(string key, PreferenceValue value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
-        {
-            ThrowIfDisposed();
-            var p = upsert.Parameters;
-            p[0].Value = key;
-            p[1].Value = (int)value.Kind;
-            p[2].Value = value.Kind == PreferenceKind.Int ? value.Int : DBNull.Value;
-            // SQLite keeps NaN as NULL, and the provider refuses to bind it at all.
-            p[3].Value = value.Kind == PreferenceKind.Float && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
-            p[4].Value = value.Kind == PreferenceKind.String ? value.Text : DBNull.Value;
-            upsert.ExecuteNonQuery();
-            // The cache follows the file: a failed write leaves both unchanged.
-            table.Set(key, value);
-        }
+        upsert.Dispose();
+        delete.Dispose();
+        deleteAll.Dispose();
+        checkpoint.Dispose();
+        connection.Dispose();
     }
 
     private void Load()
@@ -241,7 +154,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            table.Set(reader.GetString(0), ReadValue(reader));
+            Preload(reader.GetString(0), ReadValue(reader));
         }
     }
 
@@ -362,5 +275,4 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         command.ExecuteNonQuery();
     }
 
-    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 }
