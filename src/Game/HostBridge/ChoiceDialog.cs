@@ -17,8 +17,10 @@ public sealed class ChoiceDialog : Behaviour
     public Color focusColor = Ui.AccentColor;
     public Color idleColor = Ui.ButtonColor;
 
-    /// <summary>The yes button's colour while it is not focused; a warning colour for destructive answers.</summary>
+    /// <summary>The yes button's colours when it differs from no (a warning colour for destructive answers).</summary>
     public Color? yesIdleColor;
+
+    public Color? yesFocusColor;
 
     private int openedFrame = -1;
 
@@ -80,11 +82,11 @@ public sealed class ChoiceDialog : Behaviour
 
     private void ShowFocus()
     {
-        Mark(yes, yesFocused, yesIdleColor ?? idleColor);
-        Mark(no, !yesFocused, idleColor);
+        Mark(yes, yesFocused, yesIdleColor ?? idleColor, yesFocusColor ?? focusColor);
+        Mark(no, !yesFocused, idleColor, focusColor);
     }
 
-    private void Mark(Button? button, bool focused, Color idle)
+    private static void Mark(Button? button, bool focused, Color idle, Color focus)
     {
         if (button is null)
         {
@@ -94,7 +96,7 @@ public sealed class ChoiceDialog : Behaviour
         button.keyHint = focused ? Ui.KeyName(KeyCode.Return) : string.Empty;
         if (button.targetGraphic is Image background)
         {
-            background.color = focused ? focusColor : idle;
+            background.color = focused ? focus : idle;
         }
     }
 }

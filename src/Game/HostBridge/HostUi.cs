@@ -13,7 +13,8 @@ internal static class HostUi
 
     public static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
     public static readonly Color WindowColor = new(0.08f, 0.1f, 0.15f, 0.96f);
-    public static readonly Color Danger = new(0.78f, 0.2f, 0.2f, 1f);
+    public static readonly Color Danger = new(0.62f, 0.18f, 0.18f, 1f);
+    public static readonly Color DangerFocus = new(0.93f, 0.28f, 0.26f, 1f);
     public static readonly Color Success = new(0.45f, 0.9f, 0.5f, 1f);
 
     /// <summary>A panel over the whole window that catches the pointer, so nothing below is clicked by mistake.</summary>

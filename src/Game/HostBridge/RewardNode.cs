@@ -76,6 +76,7 @@ public sealed class RewardNode : Behaviour
             dialog.yes = yes;
             dialog.no = no;
             dialog.yesIdleColor = HostUi.Danger;
+            dialog.yesFocusColor = HostUi.DangerFocus;
             dialog.onYes = () =>
             {
                 PlayerPrefs.DeleteAll();

@@ -362,8 +362,8 @@ public sealed class SimulatedHostView : Behaviour
         var blocker = HostUi.Blocker(canvas!, "Exit");
         var window = HostUi.Window(blocker, 640f, 300f);
         HostUi.Label(window, "Title", "host.exit.title", UiPlace.At(AnchorPreset.Top, 0f, 40f, 600f, 70f), HostUi.TitleSize);
-        var yes = HostUi.Button(window, "Yes", "host.exit.yes", UiPlace.At(AnchorPreset.Bottom, -140f, -40f, 240f, 64f));
-        var no = HostUi.Button(window, "No", "host.exit.no", UiPlace.At(AnchorPreset.Bottom, 140f, -40f, 240f, 64f));
+        var yes = HostUi.Button(window, "Yes", "host.exit.yes", UiPlace.At(AnchorPreset.Bottom, -150f, -40f, 260f, 64f));
+        var no = HostUi.Button(window, "No", "host.exit.no", UiPlace.At(AnchorPreset.Bottom, 150f, -40f, 260f, 64f));
         exit = blocker.gameObject.AddComponent<ChoiceDialog>();
         exit.yes = yes;
         exit.no = no;
