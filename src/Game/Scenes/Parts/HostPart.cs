@@ -3,11 +3,13 @@ using SkyMech.Game.HostBridge;
 
 namespace SkyMech.Game.Scenes.Parts;
 
-/// <summary>The host bridge of a scene and the surviving receiver of the host's callbacks.</summary>
+/// <summary>The host bridge of a scene, the surviving receiver of the host's callbacks and, on desktop, the simulated host's canvas.</summary>
 public static class HostPart
 {
     public static Constant Build(HostOptions options)
     {
+        AgeBadges.RegisterAll();
+
         var bridge = new GameObject("HostBridge").AddComponent<Constant>();
         bridge.Configure(options);
 
@@ -17,6 +19,8 @@ public static class HostPart
             new GameObject(RewardNode.ObjectName).AddComponent<RewardNode>();
         }
 
+        // The simulated host keeps one canvas across loads; this only builds it when it is missing.
+        options.Simulated?.EnsureView();
         return bridge;
     }
 }

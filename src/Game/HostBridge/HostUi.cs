@@ -1,0 +1,68 @@
+using SkyMech.Engine;
+using SkyMech.Engine.UI;
+using SkyMech.Game.Shell;
+
+namespace SkyMech.Game.HostBridge;
+
+/// <summary>Building blocks of the host's panels: a dimmed full-window blocker, a centred window, localised labels.</summary>
+internal static class HostUi
+{
+    public const float TitleSize = 44f;
+    public const float BodySize = 28f;
+    public const float ButtonTextSize = 26f;
+
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
+    public static readonly Color WindowColor = new(0.08f, 0.1f, 0.15f, 0.96f);
+    public static readonly Color Danger = new(0.62f, 0.18f, 0.18f, 1f);
+    public static readonly Color DangerFocus = new(0.93f, 0.28f, 0.26f, 1f);
+    public static readonly Color Success = new(0.45f, 0.9f, 0.5f, 1f);
+
+    /// <summary>A panel over the whole window that catches the pointer, so nothing below is clicked by mistake.</summary>
+    public static Image Blocker(Component parent, string name)
+    {
+        var blocker = Ui.Panel(parent, name, UiPlace.Fill(), Dim);
+        blocker.raycastTarget = true;
+        return blocker;
+    }
+
+    public static Image Window(Component parent, float width, float height)
+    {
+        var window = Ui.Panel(parent, "Window", UiPlace.Center(width, height), WindowColor);
+        window.cornerRadius = 18f;
+        return window;
+    }
+
+    public static Text Label(Component parent, string name, string key, UiPlace place, float size, TextAlign align = TextAlign.MiddleCenter, Color? color = null)
+    {
+        var label = Ui.Label(parent, name, string.Empty, place, size, align, color);
+        label.gameObject.AddComponent<LocalizationText>().key = key;
+        return label;
+    }
+
+    public static Text FormatLabel(Component parent, string name, string key, Func<object?> argument, UiPlace place, float size, TextAlign align = TextAlign.MiddleCenter, Color? color = null)
+    {
+        var label = Ui.Label(parent, name, string.Empty, place, size, align, color);
+        var format = label.gameObject.AddComponent<LocalizationFormatText>();
+        format.key = key;
+        format.argument = argument;
+        return label;
+    }
+
+    /// <summary>A button whose caption follows the language; <paramref name="keyHint"/> names the key that works it.</summary>
+    public static Button Button(Component parent, string name, string key, UiPlace place, Action? onClick = null, string keyHint = "")
+    {
+        var button = Ui.Button(parent, name, string.Empty, place, onClick, KeyCode.None, keyHint);
+        var caption = button.transform.Find("Label")!.gameObject;
+        caption.GetComponent<Text>()!.fontSize = ButtonTextSize;
+        caption.AddComponent<LocalizationText>().key = key;
+        if (button.targetGraphic is Image background)
+        {
+            background.cornerRadius = 12f;
+        }
+
+        return button;
+    }
+
+    /// <summary>Makes Escape (through the scene's back router) run <paramref name="onBack"/> while the panel is shown.</summary>
+    public static void OnEscape(GameObject panel, Action onBack) => panel.AddComponent<BackAction>().onBack = onBack;
+}
