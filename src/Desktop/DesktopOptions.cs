@@ -13,7 +13,11 @@ internal sealed class DesktopOptions
           --seed N            random seed
           --windowed          start in a window (default)
           --fullscreen        start full screen (F11 toggles)
-          --scene NAME        scene to start in (demo, calibration)
+          --scene NAME        scene to start in (game, demo, calibration; default game)
+          --host MODE         host application: test (default), configured or simulated
+          --channel NAME      the host's channel name (configured and simulated hosts)
+          --age N             the host's age rating in years
+          --reward true|false whether the host offers rewarded videos
           --help              show this text
         """;
 
@@ -27,7 +31,10 @@ internal sealed class DesktopOptions
 
     public bool Fullscreen { get; private set; }
 
-    public string Scene { get; private set; } = "demo";
+    public string Scene { get; private set; } = "game";
+
+    /// <summary>The host options as given ("--host", "--channel", "--age", "--reward"), for the bridge's own parser.</summary>
+    public List<string> HostArgs { get; } = new();
 
     public bool Help { get; private set; }
 
@@ -69,6 +76,18 @@ internal sealed class DesktopOptions
                         return false;
                     }
 
+                    break;
+                case "--host":
+                case "--channel":
+                case "--age":
+                case "--reward":
+                    if (!TakeValue(args, ref i, name, inline, out var hostValue, out error))
+                    {
+                        return false;
+                    }
+
+                    options.HostArgs.Add(name);
+                    options.HostArgs.Add(hostValue);
                     break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";

@@ -13,7 +13,7 @@ public class CommandLineTests
         Assert.True(DesktopOptions.TryParse(["--fullscreen", "--windowed"], out var last, out _));
         Assert.False(last.Fullscreen);
         Assert.True(DesktopOptions.TryParse([], out var defaults, out _));
-        Assert.Equal(("demo", null, null, false), (defaults.Scene, defaults.Profile, defaults.Frames, defaults.Fullscreen));
+        Assert.Equal(("game", null, null, false), (defaults.Scene, defaults.Profile, defaults.Frames, defaults.Fullscreen));
     }
 
     [Theory]

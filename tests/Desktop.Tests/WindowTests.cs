@@ -12,7 +12,7 @@ public sealed class WindowTests
         var shot = Path.Combine(temp.Path, "shots", "shot.png");
         var profile = Path.Combine(temp.Path, "profile");
 
-        var run = DesktopProcess.RunWithDisplay("--profile", profile, "--screenshot", shot, "--frames", "30");
+        var run = DesktopProcess.RunWithDisplay("--profile", profile, "--scene", "demo", "--screenshot", shot, "--frames", "30");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         var image = PngImage.Load(shot);
