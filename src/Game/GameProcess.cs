@@ -12,6 +12,7 @@ public static class GameProcess
         LocalizationManagers.Reset();
         Constant.instance = null;
         SoundManager.instance = null;
+        SplashVideo.introPending = false;
         HostOptions.Current = new HostOptions();
     }
 }
