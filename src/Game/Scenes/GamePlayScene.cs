@@ -33,7 +33,8 @@ public static class GamePlayScene
             Ui.Canvas(DialogsName, GamePlayContext.DialogCanvasOrder));
         context.Bridge = HostPart.Build(HostOptions.Current);
         context.Sound = SoundPart.Build();
-        if (VarnelAds.Instance is null && GameObject.Find(VarnelAds.gameObjectName) is null)
+        // The facade survives loads; only the first build of a run adds it (a duplicate would remove itself).
+        if (GameObject.Find(VarnelAds.gameObjectName) is null)
         {
             new GameObject(VarnelAds.gameObjectName).AddComponent<VarnelAds>();
         }

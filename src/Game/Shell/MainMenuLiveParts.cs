@@ -94,7 +94,7 @@ public sealed class MenuShootDown : Behaviour
     public readonly List<Transform> planes = new();
     public readonly List<ParticleBurst> explosions = new();
     public ParticleBurst? muzzle;
-    public Vector3 velocity = new(-9f, -1.5f, -7f);
+    public Vector3 velocity = new(-9f, -2f, -7f);
     public float shootTime = 1.4f;
     public float fallTime = 2.6f;
 
@@ -285,8 +285,22 @@ public sealed class MenuJetFlight : Behaviour
 public sealed class MenuChaseCamera : Behaviour
 {
     public Transform? target;
-    public Vector3 offset = new(0f, 3.2f, -11f);
+    /// <summary>Left of and behind the target, so it flies on the right of the screen, clear of the menu column.</summary>
+    public Vector3 offset = new(-3.5f, 3.2f, -11f);
     public float follow = 2.5f;
+
+    /// <summary>How far left of the jet the camera aims, in metres, to push it further right on screen.</summary>
+    public float aimSide = 3f;
+
+    protected override void OnEnable()
+    {
+        // A cut, not a swoop: the shot starts already behind the jet.
+        if (target is not null)
+        {
+            transform.position = Wanted();
+            Aim();
+        }
+    }
 
     protected override void LateUpdate()
     {
@@ -295,13 +309,24 @@ public sealed class MenuChaseCamera : Behaviour
             return;
         }
 
-        var flatForward = target.forward with { Y = 0f };
+        float k = 1f - MathF.Exp(-follow * Time.deltaTime);
+        transform.position = Vector3.Lerp(transform.position, Wanted(), k);
+        Aim();
+    }
+
+    private Vector3 Wanted()
+    {
+        var flatForward = target!.forward with { Y = 0f };
         var heading = flatForward.LengthSquared() > 1e-6f
             ? MathUtil.LookRotation(flatForward, Vector3.UnitY)
             : Quaternion.Identity;
-        var wanted = target.position + Vector3.Transform(offset, heading);
-        float k = 1f - MathF.Exp(-follow * Time.deltaTime);
-        transform.position = Vector3.Lerp(transform.position, wanted, k);
-        transform.rotation = MathUtil.LookRotation(target.position + (target.forward * 4f) - transform.position, Vector3.UnitY);
+        return target.position + Vector3.Transform(offset, heading);
+    }
+
+    private void Aim()
+    {
+        var side = target!.right with { Y = 0f };
+        var aim = target.position + (target.forward * 6f) - (side * aimSide);
+        transform.rotation = MathUtil.LookRotation(aim - transform.position, Vector3.UnitY);
     }
 }

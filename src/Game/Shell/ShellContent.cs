@@ -67,7 +67,7 @@ public sealed class ShellContent
     {
         public int RobotVariant { get; init; }
 
-        public PointData Robot { get; init; } = new() { X = 2.3f, Z = 9f };
+        public PointData Robot { get; init; } = new() { X = 2.1f, Z = 7f };
 
         public CameraData Camera { get; init; } = new();
     }
@@ -83,15 +83,15 @@ public sealed class ShellContent
     {
         public float X { get; init; }
 
-        public float Y { get; init; } = 1.9f;
+        public float Y { get; init; } = 1.5f;
 
         public float Z { get; init; }
 
-        public float LookX { get; init; } = 0.6f;
+        public float LookX { get; init; } = 0.7f;
 
-        public float LookY { get; init; } = 1.6f;
+        public float LookY { get; init; } = 2.1f;
 
-        public float LookZ { get; init; } = 9f;
+        public float LookZ { get; init; } = 8f;
     }
 
     public sealed class BuildingData

@@ -28,7 +28,10 @@ public static class MenuWorldPart
         var menuCamera = new GameObject("MenuCamera", root.transform);
         menuCamera.transform.SetPositionAndRotation(camPosition, camRotation);
         menuCamera.AddComponent<Camera>().fieldOfView = 50f;
-        menuCamera.AddComponent<MenuIdle>().bob = 0.06f;
+        var drift = menuCamera.AddComponent<MenuIdle>();
+        drift.bob = 0.04f;
+        drift.swayDegrees = 1.2f;
+        drift.swayRate = 0.12f;
 
         BuildCity(root.transform, data, robotAt);
 
@@ -92,7 +95,7 @@ public static class MenuWorldPart
         group.SetActive(false);
         var shoot = group.AddComponent<MenuShootDown>();
         var mesh = ShellModels.EnemyPlane();
-        var starts = new[] { new Vector3(22f, 15f, 42f), new Vector3(27f, 18f, 47f) };
+        var starts = new[] { new Vector3(20f, 10f, 40f), new Vector3(25f, 12.5f, 45f) };
         for (int i = 0; i < starts.Length; i++)
         {
             var plane = Model(group.transform, $"Jet{i + 1}", mesh, starts[i], Quaternion.Identity);
