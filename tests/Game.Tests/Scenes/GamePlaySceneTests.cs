@@ -90,4 +90,29 @@ public sealed class GamePlaySceneTests
         Assert.True(gm.character!.transform.childCount > 1);
         Assert.All(gm.ssDetails, s => Assert.True(s.IsAlive()));
     }
+
+    [Fact]
+    public void OverlayCanCoverALoadAndShowItsProgress()
+    {
+        using var host = new GameHost();
+        host.OpenMenu();
+        host.RunFor(2f);
+        var layer = host.Find("Loading/Layer")!;
+        Assert.False(layer.activeSelf);
+        var oldMenu = host.FindComponent<MainMenuHandler>();
+
+        var op = LoadingHandler.Instance!.LoadSceneWithProgress("GamePlay");
+
+        Assert.True(layer.activeSelf);
+        Assert.Equal(1f, layer.GetComponent<Engine.UI.Image>()!.color.a);
+        var bar = layer.GetComponent<LoadingBar>()!;
+        host.Step(3);
+        // The load steps at the end of a frame, so the bar shows the share of the frame before.
+        Assert.InRange(bar.value, 0.01f, op.progress);
+        Assert.True(op.progress < 0.9f);
+        Assert.True(host.RunUntil(() => op.isDone, 100));
+        host.Step();
+        Assert.NotSame(oldMenu, host.FindComponent<MainMenuHandler>());
+        Assert.True(host.IsActive("Canvas/MainMenu"));
+    }
 }
