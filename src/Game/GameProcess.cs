@@ -12,6 +12,8 @@ public static class GameProcess
         LocalizationManagers.Reset();
         Constant.instance = null;
         SoundManager.instance = null;
+        SplashVideo.introPending = false;
+        LoadingHandler.instance = null;
         HostOptions.Current = new HostOptions();
     }
 }

@@ -42,4 +42,7 @@ public sealed class GamePlayContext
     public List<GameObject> SelectionScreens { get; } = new();
 
     public GameObject? DailyAward { get; set; }
+
+    /// <summary>The rate-us dialog the level-complete dialog may offer.</summary>
+    public GameObject? RateUsDialog { get; set; }
 }

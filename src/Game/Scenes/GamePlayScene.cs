@@ -1,15 +1,102 @@
+using System.Numerics;
+using SkyMech.Ads;
+using SkyMech.Engine;
+using SkyMech.Engine.UI;
+using SkyMech.Game.HostBridge;
+using SkyMech.Game.Scenes.Parts;
+using SkyMech.Game.Shell;
+
 namespace SkyMech.Game.Scenes;
 
 /// <summary>The game scene: menu, selection screens, dialogs and the level.</summary>
 public static class GamePlayScene
 {
+    public const string DialogsName = "Dialogs";
+    public const string LoadingName = "Loading";
+    public const int LoadingCanvasOrder = 80;
+
     public static void Build()
     {
+        var content = ShellContent.Current;
+        if (SplashVideo.introPending)
+        {
+            // Coming from the health screen: this first build is the intro, which then loads the full scene.
+            SplashVideo.introPending = false;
+            HostPart.Build(HostOptions.Current);
+            IntroPart.Build(content.Intro);
+            return;
+        }
+
+        SetLook();
+        var context = new GamePlayContext(
+            Ui.Canvas("Canvas", GamePlayContext.ScreenCanvasOrder),
+            Ui.Canvas(DialogsName, GamePlayContext.DialogCanvasOrder));
+        context.Bridge = HostPart.Build(HostOptions.Current);
+        context.Sound = SoundPart.Build();
+        // The facade survives loads; only the first build of a run adds it (a duplicate would remove itself).
+        if (GameObject.Find(VarnelAds.gameObjectName) is null)
+        {
+            new GameObject(VarnelAds.gameObjectName).AddComponent<VarnelAds>();
+        }
+
+        ProgressionPart.Build(context);
+        var menu = MenuPart.Build(context);
+        var level = GameplayPart.Build(context);
+
+        var manager = new GameObject("GameManager").AddComponent<GameManager>();
+        manager.mainMenu = context.MainMenu;
+        manager.ssDetails = context.SelectionScreens.ToArray();
+        manager.Environment = level.Environment;
+        manager.levelHandler = level.levelHandler;
+        manager.gpManager = level.gpManager;
+        manager.gpUiManager = level.gpUiManager;
+        manager.character = level.character;
+        manager.npcManager = level.npcManager;
+        manager.mainCam = level.mainCam;
+        manager.robotControls = level.robotControls;
+        manager.jetControls = level.jetControls;
+        manager.jetMap = level.jetMap;
+        manager.convertToJetButton = level.convertToJetButton;
+        menu.LanguageButton.onClick.AddListener(manager.onChangeLangClick);
+
+        new GameObject("BackRouter").AddComponent<BackRouter>();
+        BuildLoadingOverlay(content.Loading);
     }
 
     /// <summary>Work spread over frames before an asynchronous load builds the scene; yields progress.</summary>
     public static IEnumerable<float> Prepare()
     {
-        yield return 0.5f;
+        var content = ShellContent.Current;
+        yield return 0.05f;
+        foreach (float share in ShellModels.Warm(content))
+        {
+            yield return 0.05f + (0.85f * share);
+        }
+    }
+
+    private static void SetLook()
+    {
+        RenderSettings.skyColor = new Color(0.33f, 0.55f, 0.86f);
+        RenderSettings.horizonColor = new Color(0.86f, 0.8f, 0.74f);
+        RenderSettings.sunDirection = Vector3.Normalize(new Vector3(-0.45f, -0.7f, 0.55f));
+        RenderSettings.sunColor = new Color(1f, 0.9f, 0.78f);
+        RenderSettings.sunIntensity = 0.95f;
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0.8f, 0.8f, 0.82f);
+        RenderSettings.fogStartDistance = 50f;
+        RenderSettings.fogEndDistance = 220f;
+    }
+
+    private static void BuildLoadingOverlay(ShellContent.LoadingData data)
+    {
+        var canvas = Ui.Canvas(LoadingName, LoadingCanvasOrder);
+        using (Runtime.Current.DeferActivation())
+        {
+            var (layer, bar) = ShellStyle.LoadingScreen(canvas, "Layer");
+            var handler = canvas.gameObject.AddComponent<LoadingHandler>();
+            handler.LoadingLayer = layer;
+            handler.progressBar = bar;
+            handler.alphaDecreaseAmount = data.AlphaDecreaseAmount;
+        }
     }
 }

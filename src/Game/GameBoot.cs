@@ -1,0 +1,21 @@
+using SkyMech.Game.HostBridge;
+using SkyMech.Game.Scenes;
+using SkyMech.Game.Shell;
+
+namespace SkyMech.Game;
+
+/// <summary>Where a host program starts the game once its runtime exists.</summary>
+public static class GameBoot
+{
+    /// <summary>Registers the scenes and runs the start-up hook, which opens the health screen.</summary>
+    public static void Start(HostOptions? options = null)
+    {
+        if (options is not null)
+        {
+            HostOptions.Current = options;
+        }
+
+        GameScenes.RegisterAll();
+        Health.Initialize();
+    }
+}

@@ -1,0 +1,58 @@
+using System.Collections;
+using SkyMech.Engine;
+using SkyMech.Game.HostBridge;
+using SkyMech.Game.Scenes;
+
+namespace SkyMech.Game.Shell;
+
+/// <summary>
+/// The start-up screen: the healthy-gaming notice for the channels that require it, then the game scene.
+/// It also puts the language back to the channel's language at every start.
+/// </summary>
+public sealed class Health : Behaviour
+{
+    public const float NoticeSeconds = 3f;
+
+    /// <summary>The notice shown on the health screen.</summary>
+    public GameObject? health;
+
+    /// <summary>The start-up hook: the game always begins on the health screen.</summary>
+    public static void Initialize()
+    {
+        if (SceneManager.GetActiveScene().name != GameScenes.Health)
+        {
+            SceneManager.LoadScene(GameScenes.Health);
+        }
+    }
+
+    /// <summary>Channels whose stores do not ask for the notice.</summary>
+    public static bool SkipsNotice(string channel) => channel is "none" or "overseas" or "hwedu";
+
+    public static string LanguageFor(string channel) => channel == "overseas" ? PrefDefaults.OverseasLang : PrefDefaults.Lang;
+
+    protected override void Start()
+    {
+        string channel = Constant.Instance?.getChannel() ?? "none";
+
+        // The intro plays on the way from here into the game, never on later reloads.
+        SplashVideo.introPending = true;
+        if (SkipsNotice(channel))
+        {
+            health?.SetActive(false);
+            SceneManager.LoadScene(GameScenes.GamePlay);
+        }
+        else
+        {
+            health?.SetActive(true);
+            StartCoroutine(LoadAfterNotice());
+        }
+
+        PlayerPrefs.SetString(PrefKeys.Lang, LanguageFor(channel));
+    }
+
+    private IEnumerator LoadAfterNotice()
+    {
+        yield return new WaitForSeconds(NoticeSeconds);
+        SceneManager.LoadScene(GameScenes.GamePlay);
+    }
+}

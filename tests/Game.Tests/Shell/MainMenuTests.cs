@@ -1,0 +1,216 @@
+using SkyMech.Ads;
+using SkyMech.Engine;
+using SkyMech.Engine.Hosting;
+using SkyMech.Game.HostBridge;
+using SkyMech.Game.Shell;
+
+namespace SkyMech.Game.Tests.Shell;
+
+public sealed class MainMenuTests : IDisposable
+{
+    private readonly IUrlOpener previousOpener = Application.UrlOpener;
+    private readonly RecordingUrlOpener opened = new();
+
+    public MainMenuTests() => Application.UrlOpener = opened;
+
+    public void Dispose() => Application.UrlOpener = previousOpener;
+
+    [Fact]
+    public void FreshInstallationOpensTheMenuWithTheDefaults()
+    {
+        using var host = new GameHost();
+        host.OpenMenu();
+
+        var sound = SoundManager.Instance!;
+        Assert.Equal((0.6f, 0.8f, 0.6f), (sound.musicValue, sound.soundValue, AudioListener.volume));
+        Assert.Equal("zh", PlayerPrefs.GetString("lang"));
+        Assert.Equal("天空机甲", host.ReadLabel("Canvas/MainMenu/Title"));
+        Assert.Equal("开始游戏", host.ReadLabel("Canvas/MainMenu/Play"));
+        Assert.Equal("English", host.ReadLabel("Canvas/MainMenu/Lang"));
+        Assert.True(host.Log.Contains("主界面"));
+        Assert.True(host.Log.Contains("changeState1"));
+
+        host.ClickControl("Canvas/MainMenu/Settings");
+
+        Assert.Equal((0.6f, 0.8f), (host.SliderValue("Dialogs/Settings/Music"), host.SliderValue("Dialogs/Settings/Sound")));
+        Assert.Equal(("60%", "80%"), (host.ReadLabel("Dialogs/Settings/MusicValue"), host.ReadLabel("Dialogs/Settings/SoundValue")));
+        Assert.True(host.Log.Contains("changeState7"));
+        Assert.False(PlayerPrefs.HasKey(MyPlayerPrefs.musicValue), "opening the dialog writes nothing");
+    }
+
+    [Fact]
+    public void LanguageButtonSwitchesEveryLabelInOneFrame()
+    {
+        using var host = new GameHost();
+        host.OpenMenu();
+        PlayerPrefs.DeleteKey("lang");
+        var english = new Dictionary<string, string>();
+        LocalizationManagers.Parse("en", File.ReadAllText(Path.Combine(Resources.ContentRoot, "Strings", "en.txt")), english);
+
+        host.ClickControl("Canvas/MainMenu/Lang");
+
+        Assert.Equal("en", PlayerPrefs.GetString("lang"));
+        var labels = host.FindComponents<LocalizationText>(includeInactive: false);
+        Assert.True(labels.Count > 10);
+        Assert.All(labels, l => Assert.Equal(english[l.key], l.GetComponent<SkyMech.Engine.UI.Text>()!.text));
+        Assert.Equal("中文", host.ReadLabel("Canvas/MainMenu/Lang"));
+
+        host.TapKey(KeyCode.L);
+        Assert.Equal("zh", PlayerPrefs.GetString("lang"));
+        Assert.Equal("开始游戏", host.ReadLabel("Canvas/MainMenu/Play"));
+    }
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("escape")]
+    public void SettingsSlidersSetTheVolumesAndTheReopenedDialogShowsThem(string leave)
+    {
+        using var host = new GameHost();
+        host.OpenMenu();
+        host.ClickControl("Canvas/MainMenu/Settings");
+
+        host.DragSlider("Dialogs/Settings/Music", 0.25f);
+        var sound = SoundManager.Instance!;
+        Assert.Equal(0.25f, sound.musicValue, 0.02f);
+        Assert.Equal(sound.musicValue, AudioListener.volume);
+        Assert.Equal(sound.musicValue, PlayerPrefs.GetFloat(MyPlayerPrefs.musicValue));
+        Assert.Equal(0.8f, sound.soundValue);
+
+        host.DragSlider("Dialogs/Settings/Sound", 0f);
+        Assert.Equal(0f, sound.soundValue);
+        Assert.Equal(0f, PlayerPrefs.GetFloat(MyPlayerPrefs.fxValue, -1f));
+        Assert.Equal(0.25f, AudioListener.volume, 0.02f);
+        Assert.Equal("0%", host.ReadLabel("Dialogs/Settings/SoundValue"));
+
+        if (leave == "click")
+        {
+            host.ClickControl("Dialogs/Settings/Back");
+        }
+        else
+        {
+            host.TapKey(KeyCode.Escape);
+        }
+
+        Assert.True(host.IsActive("Canvas/MainMenu"));
+        Assert.False(host.IsActive("Dialogs/Settings"));
+        Assert.NotSame(sound, SoundManager.Instance);
+        host.ClickControl("Canvas/MainMenu/Settings");
+        Assert.Equal(0.25f, host.SliderValue("Dialogs/Settings/Music"), 0.02f);
+        Assert.Equal(0f, host.SliderValue("Dialogs/Settings/Sound"));
+    }
+
+    [Theory]
+    [InlineData("Dialogs/RateUs", "NotNow", 0, false, true)]
+    [InlineData("Dialogs/RateUs", "Escape", 0, false, true)]
+    [InlineData("Dialogs/RateUs", "Never", 1, false, true)]
+    [InlineData("Dialogs/RateUs", "Rate", 1, true, true)]
+    [InlineData("Dialogs/Settings", "Rate", 1, true, false)]
+    public void RateOffersEndOnlyOnRateOrNever(string dialog, string press, int rateUs, bool storeOpened, bool closes)
+    {
+        using var host = new GameHost();
+        host.OpenMenu();
+        VarnelAds.Instance!.rateUsURL = "https://store.example/skymech";
+        host.Find(dialog)!.SetActive(true);
+        host.Step();
+
+        if (press == "Escape")
+        {
+            host.TapKey(KeyCode.Escape);
+        }
+        else
+        {
+            host.ClickControl($"{dialog}/{press}");
+        }
+
+        Assert.Equal(rateUs, PlayerPrefs.GetInt("RateUs", 0));
+        Assert.Equal(storeOpened ? ["https://store.example/skymech"] : Array.Empty<string>(), opened.Opened.Select(u => u.AbsoluteUri));
+        Assert.Equal(!closes, host.IsActive(dialog));
+    }
+
+    [Fact]
+    public void AnAddressThatIsNotHttpIsRefused()
+    {
+        using var host = new GameHost();
+        host.OpenMenu();
+        host.ClickControl("Canvas/MainMenu/About");
+        VarnelAds.Instance!.moreFunURL = "file:///etc/passwd";
+
+        host.ClickControl("Dialogs/About/MoreApps");
+
+        Assert.Empty(opened.Opened);
+        Assert.True(host.Log.Contains("refused"));
+        host.TapKey(KeyCode.Escape);
+        Assert.False(host.IsActive("Dialogs/About"));
+        Assert.True(host.IsActive("Canvas/MainMenu"));
+    }
+
+    [Theory]
+    [InlineData(KeyCode.None)]
+    [InlineData(KeyCode.Return)]
+    public void PlayLeavesTheMenu(KeyCode key)
+    {
+        using var host = new GameHost();
+        host.OpenMenu();
+
+        if (key == KeyCode.None)
+        {
+            host.ClickControl("Canvas/MainMenu/Play");
+        }
+        else
+        {
+            host.TapKey(key);
+        }
+
+        Assert.False(host.IsActive("Canvas/MainMenu"));
+        var levelSelection = host.FindComponent<MainMenuHandler>()!.levelSelection;
+        Assert.True(levelSelection is null || levelSelection.activeSelf);
+    }
+
+    [Fact]
+    public void MenuHotkeysAreHeldBackWhileADialogCoversThem()
+    {
+        using var host = new GameHost();
+        host.OpenMenu();
+        host.ClickControl("Canvas/MainMenu/Settings");
+
+        host.TapKey(KeyCode.Return);
+
+        Assert.True(host.IsActive("Canvas/MainMenu"));
+        Assert.True(host.IsActive("Dialogs/Settings"));
+    }
+
+    [Theory]
+    [InlineData(HostMode.Test, false, true)]
+    [InlineData(HostMode.Host, true, false)]
+    public void ExitGoesThroughTheHostAndEscapeOnlyAsksAHost(HostMode mode, bool escapeAsksHost, bool buttonQuits)
+    {
+        var app = new RecordingHost();
+        using var host = new GameHost(new HostOptions { Mode = mode, Application = app });
+        host.OpenMenu();
+
+        host.TapKey(KeyCode.Escape);
+        Assert.Equal(escapeAsksHost, app.Calls.Contains("exit"));
+        Assert.False(host.Runtime.QuitRequested);
+        Assert.True(host.IsActive("Canvas/MainMenu"));
+
+        host.ClickControl("Canvas/MainMenu/Exit");
+        Assert.Equal(buttonQuits, host.Runtime.QuitRequested);
+        Assert.Equal(escapeAsksHost ? 2 : 0, app.Calls.Count(c => c == "exit"));
+        Assert.True(host.Log.Contains("exit"));
+    }
+
+    [Fact]
+    public void HostPagesAreAskedForByTheirButtons()
+    {
+        var app = new RecordingHost();
+        using var host = new GameHost(new HostOptions { Mode = HostMode.Host, Application = app });
+        host.OpenMenu();
+
+        host.ClickControl("Canvas/MainMenu/MoreGames");
+        host.ClickControl("Canvas/MainMenu/Privacy");
+        host.ClickControl("Canvas/MainMenu/Age");
+        host.ClickControl("Canvas/MainMenu/Settings");
+
+        Assert.Equal(["changeState1", "moreGame", "clickYS", "clickAge", "changeState7"], app.Calls);
+    }
+}
