@@ -1,6 +1,8 @@
 using SkyMech.Engine;
 using SkyMech.Engine.Fonts;
 using SkyMech.Engine.Raylib;
+using SkyMech.Game;
+using SkyMech.Game.HostBridge;
 
 namespace SkyMech.Desktop;
 
@@ -9,7 +11,12 @@ public static class Program
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
-    internal static readonly string[] Scenes = [DemoScene.Name, CalibrationScene.Name];
+    public const string GameScene = "game";
+
+    /// <summary>Settings of the host bridge, read from the profile folder (the command line wins).</summary>
+    public const string SettingsFileName = "skymech.settings.json";
+
+    internal static readonly string[] Scenes = [GameScene, DemoScene.Name, CalibrationScene.Name];
 
     public static int Main(string[] args)
     {
@@ -45,16 +52,34 @@ public static class Program
             return ExitFailure;
         }
 
+        HostOptions? hostOptions = null;
+        if (options.Scene == GameScene)
+        {
+            var parsed = HostOptions.Parse(options.HostArgs.ToArray(), Path.Combine(profile, SettingsFileName));
+            if (!parsed.Ok)
+            {
+                Console.Error.WriteLine($"SkyMech: {parsed.Error}");
+                Console.Error.WriteLine(DesktopOptions.Usage);
+                return ExitUsage;
+            }
+
+            hostOptions = parsed.Options;
+        }
+
         Application.persistentDataPath = profile;
+        SystemInfo.Configure(profile);
         var console = new ConsoleLogSink();
         using var logFile = new RollingFileLogSink(Path.Combine(profile, "skymech.log"));
         Debug.AddSink(console);
         Debug.AddSink(logFile);
+        using var analyticsFile = new AnalyticsFileSink(Path.Combine(profile, "analytics.jsonl"));
+        Analytics.AddSink(new AnalyticsLogSink());
+        Analytics.AddSink(analyticsFile);
         try
         {
             Debug.Log($"SkyMech starting; profile folder {profile}");
             using var prefs = OpenPreferences(profile);
-            return Run(options);
+            return Run(options, hostOptions);
         }
         catch (Exception e)
         {
@@ -74,13 +99,13 @@ public static class Program
         return PlayerPrefs.Store;
     }
 
-    private static int Run(DesktopOptions options)
+    private static int Run(DesktopOptions options, HostOptions? hostOptions)
     {
         var fontPath = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "NotoSansSC-Subset.otf");
         IReadOnlyList<int> codepoints = FontCodepoints(fontPath);
         using var host = new DesktopHost(new DesktopHostOptions
         {
-            Window = new RaylibWindowOptions { Title = "SkyMech", Fullscreen = options.Fullscreen },
+            Window = new RaylibWindowOptions { Title = "SkyMech · 天空机甲", Fullscreen = options.Fullscreen },
             FontPath = fontPath,
             FontCodepoints = codepoints,
             Icon = AppIcon.Create(64),
@@ -91,7 +116,15 @@ public static class Program
         var runtime = new Runtime(host.Platform, new RuntimeOptions { Seed = options.Seed ?? Environment.TickCount });
         runtime.RegisterScene(new SceneDefinition(DemoScene.Name, DemoScene.Build));
         runtime.RegisterScene(new SceneDefinition(CalibrationScene.Name, CalibrationScene.Build));
-        runtime.LoadSceneNow(options.Scene);
+        if (options.Scene == GameScene)
+        {
+            GameBoot.Start(hostOptions);
+        }
+        else
+        {
+            runtime.LoadSceneNow(options.Scene);
+        }
+
         using var audio = new RaylibAudioDevice();
         AudioDevice.Current = audio;
         try
