@@ -36,9 +36,6 @@ public sealed class LevelSelectionScript : Behaviour
 
     private static bool RewardsAvailable => Constant.Instance?.getReward() ?? false;
 
-    /// <summary>True when the card at this index is above the unlocked counter (contracts lie past the cards and never lock).</summary>
-    public bool IsLocked(int level) => LevelsUnlocked < level && level <= CardCount - 1;
-
     public void LevelCardClicked(int levelNumber)
     {
         VarnelTamarUtills.showAd(5);

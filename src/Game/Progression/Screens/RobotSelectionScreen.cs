@@ -19,12 +19,12 @@ public static class RobotSelectionScreen
     public static readonly Vector3 ShowroomPosition = new(0f, 500f, 0f);
 
     /// <summary>Camera offset from the turntable: back along +Z and to the side, so the robot sits left of the stats panel.</summary>
-    public static readonly Vector3 CameraOffset = new(-1.2f, 1.3f, 5.4f);
+    public static readonly Vector3 CameraOffset = new(-1.33f, 1.40f, 6.0f);
 
     public const float CameraFieldOfView = 40f;
 
     /// <summary>Where the stats panel sits (right edge, below the top bar).</summary>
-    public static readonly UiPlace StatsPlace = UiPlace.At(AnchorPreset.TopRight, -24f, 112f, 420f, 500f);
+    public static readonly UiPlace StatsPlace = UiPlace.At(AnchorPreset.TopRight, -24f, 112f, 420f, 460f);
 
     public static RobotSelectionHandler Build(Component parent, ProgressionContent content)
     {
@@ -47,7 +47,7 @@ public static class RobotSelectionScreen
         ProgressionUi.Label(bar, "Title", "rs.title", UiPlace.Center(620f, 64f), TitleSize);
         h.totalCoinsText = ProgressionUi.CoinCounter(bar, UiPlace.At(AnchorPreset.Right, -24f, 0f, 250f, 56f));
 
-        var name = ProgressionUi.Label(rootRt, "RobotName", " ", UiPlace.Box(120f, 112f, 600f, 60f), TitleSize, color: Gold);
+        var name = ProgressionUi.Label(rootRt, "RobotName", " ", UiPlace.Box(120f, 108f, 600f, 56f), 44f, color: Gold);
         name.shadowColor = new Color(0f, 0f, 0f, 0.7f);
         h.robotName = name.GetComponent<Shell.LocalizationText>();
 
@@ -56,7 +56,7 @@ public static class RobotSelectionScreen
 
         BuildStats(rootRt, h);
 
-        var offer = Ui.Panel(rootRt, "FreeReward", UiPlace.At(AnchorPreset.BottomLeft, 24f, -20f, 420f, 108f), Track);
+        var offer = Ui.Panel(rootRt, "FreeReward", UiPlace.At(AnchorPreset.BottomRight, -24f, -20f, 420f, 108f), Track);
         offer.cornerRadius = 16f;
         ProgressionUi.Label(offer, "Caption", "reward.offer", UiPlace.Box(18f, 8f, 384f, 30f), SmallSize, TextAlign.MiddleLeft, Gold);
         var watch = ProgressionUi.Button(offer, "WatchVideo", "rs.watch", UiPlace.Box(18f, 42f, 384f, 56f), h.watchVideoToGetCoins, KeyCode.V, color: Video, fontSize: 22f);
@@ -64,11 +64,6 @@ public static class RobotSelectionScreen
         var coolDown = root.AddComponent<RewardBtnTime>();
         coolDown.btns.Add(watch);
         coolDown.RewardProps = offer.gameObject;
-
-        var hint = ProgressionUi.Label(rootRt, "TutorialHint", "rs.tutorial", UiPlace.At(AnchorPreset.BottomRight, -24f, -30f, 420f, 56f), BodySize, color: Gold);
-        hint.shadowColor = new Color(0f, 0f, 0f, 0.8f);
-        h.tutorialHint = hint.gameObject;
-        h.tutorialHint.SetActive(false);
 
         BuildDialogs(rootRt, h);
         ProgressionUi.Back(root, () =>
@@ -168,8 +163,13 @@ public static class RobotSelectionScreen
         ProgressionUi.Label(badge, "Label", "rs.unlocked", UiPlace.Fill(4f), 24f);
         h.selectedImage = badge.gameObject;
 
+        // Where the badge is: the badge is hidden while the guided unlock runs.
+        var hint = ProgressionUi.Label(panel, "TutorialHint", "rs.tutorial", UiPlace.Box(24f, 298f, 372f, 46f), BodySize, color: Gold);
+        h.tutorialHint = hint.gameObject;
+        h.tutorialHint.SetActive(false);
+
         // Centred so the attention pulse swells evenly.
-        var buttonPlace = UiPlace.Center(372f, 76f, 0f, 148f);
+        var buttonPlace = UiPlace.Center(372f, 76f, 0f, 168f);
         h.selectButton = ProgressionUi.Button(panel, "SelectButton", "rs.select", buttonPlace, h.SelectClicked, KeyCode.Return, color: Primary, fontSize: 30f).gameObject;
         var buy = ProgressionUi.Button(panel, "BuyButton", "rs.buy", buttonPlace, h.BuyClicked, KeyCode.Return, color: Video, fontSize: 30f);
         buy.gameObject.AddComponent<AttentionPulse>();
