@@ -14,7 +14,7 @@ public sealed class AttentionPulse : Behaviour
     public float restScale = RobotSelectionHandler.RestScale;
 
     /// <summary>How far above the rest scale the pulse swells, as a fraction of it.</summary>
-    public float amplitude = 0.14f;
+    public float amplitude = 0.08f;
 
     /// <summary>Seconds per pulse.</summary>
     public float period = 0.8f;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
+using SkyMech.Game.HostBridge;
 using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 
@@ -98,6 +99,7 @@ public sealed class RobotSelectionHandler : Behaviour
         confirmationDialogue?.SetActive(true);
         if (isShowingTutorial)
         {
+            tutorialHint?.SetActive(false);
             StopAttention(buyButton);
             PlayAttention(yesButton);
         }
@@ -173,7 +175,7 @@ public sealed class RobotSelectionHandler : Behaviour
     public void watchVideoToGetCoins()
     {
         Click();
-        HostBridge.Constant.Instance?.openVideo(AddCoinsForWatchVideo);
+        Constant.Instance?.openVideo(AddCoinsForWatchVideo);
     }
 
     public void AddCoinsForWatchVideo()

@@ -10,7 +10,8 @@ namespace SkyMech.Game.Tests.Progression;
 
 /// <summary>
 /// A small scene holding only what the progression screens need (bridge, sound, the progression part and
-/// the Escape router), built through the real scene load, with sources on the sounds the tests listen to.
+/// the Escape router), built through the real scene load. The sounds the tests listen to get long silent
+/// clips of their own, so "was it started" still reads true a few frames later.
 /// </summary>
 internal sealed class ProgressionScene : IDisposable
 {
@@ -30,9 +31,11 @@ internal sealed class ProgressionScene : IDisposable
             var ctx = new GamePlayContext(Ui.Canvas("Canvas", GamePlayContext.ScreenCanvasOrder), Ui.Canvas("Dialogs", GamePlayContext.DialogCanvasOrder));
             ctx.Bridge = HostPart.Build(hostOptions);
             ctx.Sound = SoundPart.Build();
-            ctx.Sound.buttonClickSound ??= Source(ctx.Sound, "click");
-            ctx.Sound.ss ??= Source(ctx.Sound, "ss");
-            ctx.Sound.claimReward ??= Source(ctx.Sound, "claim");
+            ctx.Sound.buttonClickSound = Source(ctx.Sound, "click");
+            ctx.Sound.ss = Source(ctx.Sound, "ss");
+            ctx.Sound.claimReward = Source(ctx.Sound, "claim");
+            ctx.Sound.scrollSound = Source(ctx.Sound, "scroll");
+            ctx.Sound.stampSound = Source(ctx.Sound, "stamp");
             ProgressionPart.Build(ctx, content ?? ProgressionContent.BuiltIn);
             new GameObject("BackRouter").AddComponent<BackRouter>();
             Context = ctx;

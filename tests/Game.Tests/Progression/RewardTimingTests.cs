@@ -67,7 +67,13 @@ public sealed class RewardTimingTests
             PlayerPrefs.SetInt(MyPlayerPrefs.coins, 7);
             PlayerPrefs.SetString(PrefKeys.Difference, "1.00:00:00");
         });
-        var claim = scene.Context.Sound!.claimReward!;
+        var sound = scene.Context.Sound!;
+        scene.Host.RunFor(0.1f);
+        Assert.True(sound.scrollSound!.isPlaying);
+        Assert.False(sound.stampSound!.isPlaying);
+        scene.Host.RunFor(0.6f);
+        Assert.True(sound.stampSound.isPlaying);
+        var claim = sound.claimReward!;
 
         scene.Host.ClickControl(Dialog + "/Panel/Claim");
         Assert.False(scene.Active(Dialog));

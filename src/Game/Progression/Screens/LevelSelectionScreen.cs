@@ -93,10 +93,10 @@ public static class LevelSelectionScreen
         lockButton.onClick.AddListener(script.LockClicked);
         ProgressionUi.Padlock(lockShade, "Padlock", UiPlace.At(AnchorPreset.TopRight, -16f, 14f, 34f, 42f));
 
-        ProgressionUi.Button(card, "Video", "ls.watch", UiPlace.At(AnchorPreset.Bottom, 0f, -8f, 204f, 32f), () => script.watchVideoToPlay(index), color: Video, fontSize: SmallSize);
+        ProgressionUi.Button(card, "Video", "ls.watch", UiPlace.At(AnchorPreset.Bottom, 0f, -10f, 204f, 34f), () => script.watchVideoToPlay(index), color: Video, fontSize: SmallSize);
 
-        var number = Ui.Label(card, "Number", (index + 1).ToString(CultureInfo.InvariantCulture), UiPlace.Box(22f, 6f, 150f, 76f), 56f, TextAlign.MiddleLeft);
-        var name = ProgressionUi.Label(card, "Name", level.NameKey, UiPlace.Box(22f, 80f, 200f, 32f), 24f, TextAlign.MiddleLeft, Muted);
+        var number = Ui.Label(card, "Number", (index + 1).ToString(CultureInfo.InvariantCulture), UiPlace.Box(22f, 10f, 150f, 60f), 52f, TextAlign.MiddleLeft);
+        var name = ProgressionUi.Label(card, "Name", level.NameKey, UiPlace.Box(22f, 70f, 200f, 30f), 24f, TextAlign.MiddleLeft, Muted);
         var stripe = Ui.Panel(card, "Kind", UiPlace.Box(0f, 20f, 6f, CardHeight - 40f), KindColor(level.Kind));
         stripe.raycastTarget = false;
         stripe.cornerRadius = 3f;
