@@ -1,0 +1,289 @@
+using System.Text.Json;
+using SkyMech.Engine;
+using SkyMech.Game.Shell;
+
+namespace SkyMech.Game.Progression;
+
+/// <summary>What a level asks of the player; drives the card's colour and the briefing's badge.</summary>
+public enum LevelKind
+{
+    Shooting,
+    Rescue,
+    Dual,
+    Battle,
+}
+
+/// <summary>One level card: its index, string-table keys and kind.</summary>
+public sealed record LevelInfo(int Index, string NameKey, string? ObjectiveKey, LevelKind Kind);
+
+/// <summary>One robot of the robot selection: name key, the four stat bars (0..1) and its price in coins.</summary>
+public sealed record RobotInfo(string NameKey, float Stamina, float Health, float Energy, float Power, int Price);
+
+/// <summary>
+/// The level cards (regular levels, then the contracts above them) and the robots, read from
+/// Content/levels.json and Content/robots.json. A file that is missing or does not hold a usable
+/// list is reported in one log line and replaced by the built-in list, so the screens always build.
+/// </summary>
+public sealed class ProgressionContent
+{
+    public const string LevelsFile = "levels.json";
+    public const string RobotsFile = "robots.json";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public ProgressionContent(IReadOnlyList<LevelInfo> levels, IReadOnlyList<LevelInfo> contracts, IReadOnlyList<RobotInfo> robots)
+    {
+        Levels = levels;
+        Contracts = contracts;
+        Robots = robots;
+    }
+
+    /// <summary>The regular levels, card i being level i.</summary>
+    public IReadOnlyList<LevelInfo> Levels { get; }
+
+    /// <summary>The extra levels, numbered on from the regular ones; they are never locked.</summary>
+    public IReadOnlyList<LevelInfo> Contracts { get; }
+
+    public IReadOnlyList<RobotInfo> Robots { get; }
+
+    /// <summary>Number of regular levels the game has: indices 0 to <see cref="GameConstants.TotalLevels"/>.</summary>
+    public static int RegularLevelCount => GameConstants.TotalLevels + 1;
+
+    public static ProgressionContent BuiltIn { get; } = new(DefaultLevels(), DefaultContracts(), DefaultRobots());
+
+    /// <summary>Both files from the content folder.</summary>
+    public static ProgressionContent Load()
+    {
+        var (levels, contracts) = ParseLevels(Read(LevelsFile), LevelsFile);
+        var robots = ParseRobots(Read(RobotsFile), RobotsFile);
+        return new ProgressionContent(levels, contracts, robots);
+    }
+
+    /// <summary>The level list from the text of levels.json; null text means the file was missing.</summary>
+    public static (IReadOnlyList<LevelInfo> Levels, IReadOnlyList<LevelInfo> Contracts) ParseLevels(string? text, string source)
+    {
+        if (text is null)
+        {
+            Debug.LogWarning($"Content '{source}' is missing: using the built-in levels");
+            return (BuiltIn.Levels, BuiltIn.Contracts);
+        }
+
+        string? problem;
+        List<LevelInfo> levels = new();
+        List<LevelInfo> contracts = new();
+        try
+        {
+            var file = JsonSerializer.Deserialize<LevelsFileData>(text, Json);
+            problem = file is null
+                ? "it is empty"
+                : ReadLevels(file.Levels, 0, "levels", levels) ?? ReadLevels(file.Contracts, levels.Count, "contracts", contracts);
+            if (problem is null && levels.Count != RegularLevelCount)
+            {
+                problem = $"it lists {levels.Count} regular levels, the game has {RegularLevelCount}";
+            }
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+        }
+
+        if (problem is not null)
+        {
+            Debug.LogWarning($"Content '{source}' is malformed ({problem}): using the built-in levels");
+            return (BuiltIn.Levels, BuiltIn.Contracts);
+        }
+
+        return (levels, contracts);
+    }
+
+    /// <summary>The robots from the text of robots.json; null text means the file was missing.</summary>
+    public static IReadOnlyList<RobotInfo> ParseRobots(string? text, string source)
+    {
+        if (text is null)
+        {
+            Debug.LogWarning($"Content '{source}' is missing: using the built-in robots");
+            return BuiltIn.Robots;
+        }
+
+        string? problem = null;
+        var robots = new List<RobotInfo>();
+        try
+        {
+            var file = JsonSerializer.Deserialize<RobotsFileData>(text, Json);
+            if (file?.Robots is not { } list || list.Count != RobotSelectionHandler.RobotCount)
+            {
+                problem = $"it must list {RobotSelectionHandler.RobotCount} robots";
+            }
+            else
+            {
+                for (int i = 0; i < list.Count && problem is null; i++)
+                {
+                    var r = list[i];
+                    if (r is null || string.IsNullOrWhiteSpace(r.Name))
+                    {
+                        problem = $"robot {i} has no name key";
+                    }
+                    else if (!IsFill(r.Stamina) || !IsFill(r.Health) || !IsFill(r.Energy) || !IsFill(r.Power))
+                    {
+                        problem = $"robot {i} has a stat outside 0..1";
+                    }
+                    else if (r.Price < 0)
+                    {
+                        problem = $"robot {i} has a negative price";
+                    }
+                    else
+                    {
+                        robots.Add(new RobotInfo(r.Name, r.Stamina, r.Health, r.Energy, r.Power, r.Price));
+                    }
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+        }
+
+        if (problem is not null)
+        {
+            Debug.LogWarning($"Content '{source}' is malformed ({problem}): using the built-in robots");
+            return BuiltIn.Robots;
+        }
+
+        return robots;
+    }
+
+    public static string KindKey(LevelKind kind) => kind switch
+    {
+        LevelKind.Shooting => "ls.type.shooting",
+        LevelKind.Rescue => "ls.type.rescue",
+        LevelKind.Dual => "ls.type.dual",
+        _ => "ls.type.battle",
+    };
+
+    private static bool IsFill(float v) => v >= 0f && v <= 1f;
+
+    /// <summary>Null when the list is usable; the entries must be numbered on from <paramref name="first"/>.</summary>
+    private static string? ReadLevels(List<LevelData?>? list, int first, string what, List<LevelInfo> into)
+    {
+        if (list is null || list.Count == 0)
+        {
+            return $"\"{what}\" is missing or empty";
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            var l = list[i];
+            int expected = first + i;
+            if (l is null || l.Index != expected)
+            {
+                return $"\"{what}\" entry {i} should have index {expected}";
+            }
+
+            if (string.IsNullOrWhiteSpace(l.Name))
+            {
+                return $"level {expected} has no name key";
+            }
+
+            if (!TryKind(l.Type, out var kind))
+            {
+                return $"level {expected} has the unknown type '{l.Type}'";
+            }
+
+            into.Add(new LevelInfo(expected, l.Name, string.IsNullOrWhiteSpace(l.Objective) ? null : l.Objective, kind));
+        }
+
+        return null;
+    }
+
+    private static bool TryKind(string? type, out LevelKind kind)
+    {
+        switch (type)
+        {
+            case "shooting":
+                kind = LevelKind.Shooting;
+                return true;
+            case "rescue":
+                kind = LevelKind.Rescue;
+                return true;
+            case "dual":
+                kind = LevelKind.Dual;
+                return true;
+            case "battle":
+                kind = LevelKind.Battle;
+                return true;
+            default:
+                kind = LevelKind.Shooting;
+                return false;
+        }
+    }
+
+    /// <summary>Reads the file without going through the engine's error line, so a missing file is one line.</summary>
+    private static string? Read(string file) =>
+        File.Exists(Path.Combine(Resources.ContentRoot, file)) ? Resources.LoadText(file) : null;
+
+    private static LevelInfo[] DefaultLevels()
+    {
+        LevelKind[] kinds =
+        [
+            LevelKind.Shooting, LevelKind.Rescue, LevelKind.Rescue, LevelKind.Shooting, LevelKind.Rescue, LevelKind.Shooting,
+            LevelKind.Dual, LevelKind.Dual, LevelKind.Shooting, LevelKind.Rescue, LevelKind.Shooting, LevelKind.Dual,
+        ];
+        return kinds.Select((k, i) => new LevelInfo(i, $"ls.name.{i}", $"ls.obj.{i}", k)).ToArray();
+    }
+
+    private static LevelInfo[] DefaultContracts() =>
+        Enumerable.Range(12, 6)
+            .Select(i => new LevelInfo(i, $"ls.name.{i}", $"ls.obj.{i}", i == 17 ? LevelKind.Battle : LevelKind.Rescue))
+            .ToArray();
+
+    private static RobotInfo[] DefaultRobots() =>
+    [
+        new("rs.robot0", 0.45f, 0.40f, 0.35f, 0.30f, 0),
+        new("rs.robot1", 0.60f, 0.55f, 0.50f, 0.50f, 500),
+        new("rs.robot2", 0.70f, 0.75f, 0.65f, 0.75f, 1500),
+        new("rs.robot3", 0.90f, 0.90f, 0.85f, 0.95f, 3000),
+    ];
+
+    private sealed class LevelsFileData
+    {
+        public List<LevelData?>? Levels { get; set; }
+
+        public List<LevelData?>? Contracts { get; set; }
+    }
+
+    private sealed class LevelData
+    {
+        public int Index { get; set; } = -1;
+
+        public string? Name { get; set; }
+
+        public string? Objective { get; set; }
+
+        public string? Type { get; set; }
+    }
+
+    private sealed class RobotsFileData
+    {
+        public List<RobotData?>? Robots { get; set; }
+    }
+
+    private sealed class RobotData
+    {
+        public string? Name { get; set; }
+
+        public float Stamina { get; set; }
+
+        public float Health { get; set; }
+
+        public float Energy { get; set; }
+
+        public float Power { get; set; }
+
+        public int Price { get; set; }
+    }
+}
