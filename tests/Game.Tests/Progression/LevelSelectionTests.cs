@@ -118,7 +118,7 @@ public sealed class LevelSelectionTests
         scene.Host.ClickControl(Briefing + "/Panel/Start");
         scene.Host.Step();
 
-        Assert.True(GameConstants.PlayLevel);
+        Assert.True(scene.Host.Log.Contains("game set"), "the reloaded game scene started the level");
         Assert.Equal(3, GameConstants.currentLevel);
         Assert.Equal(GameScenes.GamePlay, SceneManager.GetActiveScene().name);
     }
@@ -166,7 +166,7 @@ public sealed class LevelSelectionTests
         scene.Host.Step();
 
         Assert.True(GameConstants.isWatchVideoLevel);
-        Assert.True(GameConstants.PlayLevel);
+        Assert.True(scene.Host.Log.Contains("game set"), "the reloaded game scene started the level");
         Assert.Equal(2, GameConstants.currentLevel);
         Assert.Equal(GameScenes.GamePlay, SceneManager.GetActiveScene().name);
     }

@@ -158,7 +158,7 @@ public sealed class RobotSelectionTests
         scene.Host.Step();
 
         Assert.False(scene.Music.isPlaying);
-        Assert.True(GameConstants.PlayLevel);
+        Assert.True(scene.Host.Log.Contains("game set"), "the reloaded game scene started the level");
         Assert.Equal(4, GameConstants.currentLevel);
         Assert.Equal(GameScenes.GamePlay, SceneManager.GetActiveScene().name);
     }
