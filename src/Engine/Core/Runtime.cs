@@ -253,6 +253,37 @@ public sealed class Runtime
         PerformLoad(def);
     }
 
+    /// <summary>
+    /// Ends this world: every object, survivors included, is disabled and destroyed, so no static handler of
+    /// its behaviours outlives it. Hosts call it when they stop (the headless host when it is disposed).
+    /// </summary>
+    public void TearDown()
+    {
+        pendingLoad = null;
+        var roots = new List<GameObject>();
+        foreach (var go in objects)
+        {
+            if (go.transform.parent is null)
+            {
+                roots.Add(go);
+            }
+        }
+
+        foreach (var go in roots)
+        {
+            go.DeactivateForTeardown();
+        }
+
+        foreach (var go in roots)
+        {
+            DestroyNow(go);
+        }
+
+        delayedDestroys.Clear();
+        destroyQueue.Clear();
+        Scheduler.Clear();
+    }
+
     // ---- objects ----
 
     internal void Register(GameObject go)

@@ -86,6 +86,7 @@ public class HeadlessHost : IDisposable
 
     public virtual void Dispose()
     {
+        Runtime.TearDown();
         Debug.RemoveSink(Log);
         GC.SuppressFinalize(this);
     }

@@ -66,6 +66,22 @@ public sealed class SceneTests : RuntimeTest
     }
 
     [Fact]
+    public void Disposing_a_headless_host_disables_survivors_too_so_no_handler_outlives_it()
+    {
+        var other = new SkyMech.Engine.Hosting.HeadlessHost();
+        var keeper = new GameObject("keeper");
+        keeper.AddComponent<Listener>();
+        EngineObject.DontDestroyOnLoad(keeper);
+        new GameObject("plain").AddComponent<Listener>();
+        Assert.Equal(2, Listener.HandlerCount);
+
+        other.Dispose();
+
+        Assert.Equal(0, Listener.HandlerCount);
+        Assert.False(keeper.IsAlive());
+    }
+
+    [Fact]
     public void Unknown_scene_is_logged_not_thrown()
     {
         SceneManager.LoadScene("nowhere");

@@ -26,7 +26,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal("zh", PlayerPrefs.GetString("lang"));
         Assert.Equal("天空机甲", host.ReadLabel("Canvas/MainMenu/Title"));
         Assert.Equal("开始游戏", host.ReadLabel("Canvas/MainMenu/Play"));
-        Assert.Equal("English", host.ReadLabel("Canvas/MainMenu/Lang"));
+        Assert.False(host.Find("Canvas/MainMenu/Lang")!.activeSelf, "the language button is a channel button of \"hw\" only");
         Assert.True(host.Log.Contains("主界面"));
         Assert.True(host.Log.Contains("changeState1"));
 
@@ -41,7 +41,7 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void LanguageButtonSwitchesEveryLabelInOneFrame()
     {
-        using var host = new GameHost();
+        using var host = new GameHost(new HostOptions { Mode = HostMode.Configured, Channel = "hw" });
         host.OpenMenu();
         PlayerPrefs.DeleteKey("lang");
         var english = new Dictionary<string, string>();
@@ -51,7 +51,7 @@ public sealed class MainMenuTests : IDisposable
 
         Assert.Equal("en", PlayerPrefs.GetString("lang"));
         var labels = host.FindComponents<LocalizationText>(includeInactive: false);
-        Assert.True(labels.Count > 10);
+        Assert.True(labels.Count > 5);
         Assert.All(labels, l => Assert.Equal(english[l.key], l.GetComponent<SkyMech.Engine.UI.Text>()!.text));
         Assert.Equal("中文", host.ReadLabel("Canvas/MainMenu/Lang"));
 
@@ -184,7 +184,7 @@ public sealed class MainMenuTests : IDisposable
     [InlineData(HostMode.Host, true, false)]
     public void ExitGoesThroughTheHostAndEscapeOnlyAsksAHost(HostMode mode, bool escapeAsksHost, bool buttonQuits)
     {
-        var app = new RecordingHost();
+        var app = new RecordingHost { Channel = "oppo" };
         using var host = new GameHost(new HostOptions { Mode = mode, Application = app });
         host.OpenMenu();
 
@@ -202,7 +202,7 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void HostPagesAreAskedForByTheirButtons()
     {
-        var app = new RecordingHost();
+        var app = new RecordingHost { Channel = "oppo" };
         using var host = new GameHost(new HostOptions { Mode = HostMode.Host, Application = app });
         host.OpenMenu();
 

@@ -47,7 +47,9 @@ internal sealed class RecordingHost : IHostApplication
 
     public bool GetReward() => true;
 
-    public string GetChannel() => "xiaomi";
+    public string Channel { get; init; } = "xiaomi";
+
+    public string GetChannel() => Channel;
 
     public int GetAge() => 18;
 

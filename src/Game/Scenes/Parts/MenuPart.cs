@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
+using SkyMech.Game.HostBridge;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Scenes.Parts;
@@ -61,32 +62,34 @@ public static class MenuPart
 
         // Escape reaches the exit flow only through a host, which asks before quitting.
         bool hostAsks = bridge is not null && !bridge.isTest && bridge.host is not null;
-        var exit = ShellStyle.Button(root, "Exit", "menu.exit", UiPlace.Box(70f, 402f, 380f, 60f), menu.exit, keyHint: hostAsks ? "Esc" : string.Empty);
-        // channel button: ButtonMgr.BTN.EXIT on exit
+        var exit = ShellStyle.Button(root, "Exit", "menu.exit", UiPlace.Box(70f, 402f, 380f, 60f), null, keyHint: hostAsks ? "Esc" : string.Empty);
+        Channel(exit, ButtonMgr.BTN.EXIT);
 
         // Pages of the host: only some channels show them, so they sit in a row where a gap is not missed.
-        var moreGames = ShellStyle.Button(root, "MoreGames", "menu.more", UiPlace.Box(70f, 620f, 184f, 48f), menu.AboutUsClicked, KeyCode.M, color: ShellStyle.Secondary, size: 22f);
-        // channel button: ButtonMgr.BTN.MOREGAME on moreGames
-        var privacy = ShellStyle.Button(root, "Privacy", "menu.privacy", UiPlace.Box(266f, 620f, 184f, 48f), menu.clickYS, KeyCode.P, color: ShellStyle.Secondary, size: 22f);
-        // channel button: ButtonMgr.BTN.YINSI on privacy
+        var moreGames = ShellStyle.Button(root, "MoreGames", "menu.more", UiPlace.Box(70f, 620f, 184f, 48f), null, KeyCode.M, color: ShellStyle.Secondary, size: 22f);
+        Channel(moreGames, ButtonMgr.BTN.MOREGAME);
+        var privacy = ShellStyle.Button(root, "Privacy", "menu.privacy", UiPlace.Box(266f, 620f, 184f, 48f), null, KeyCode.P, color: ShellStyle.Secondary, size: 22f);
+        Channel(privacy, ButtonMgr.BTN.YINSI);
         var support = ShellStyle.Button(root, "Support", "menu.service", UiPlace.Box(462f, 620f, 184f, 48f), null, color: ShellStyle.Secondary, size: 22f);
-        // channel button: ButtonMgr.BTN.KEFU on support
+        Channel(support, ButtonMgr.BTN.KEFU);
 
         var lang = ShellStyle.Button(root, "Lang", "menu.lang", UiPlace.At(AnchorPreset.TopRight, -40f, 36f, 180f, 54f), null, KeyCode.L, color: ShellStyle.Secondary, size: 24f);
-        // channel button: ButtonMgr.BTN.LANG on lang
+        Channel(lang, ButtonMgr.BTN.LANG);
 
-        var age = Ui.Button(root, "Age", string.Empty, UiPlace.At(AnchorPreset.TopRight, -236f, 36f, 150f, 54f), () => HostBridge.Constant.Instance?.clickAge());
+        var age = Ui.Button(root, "Age", string.Empty, UiPlace.At(AnchorPreset.TopRight, -236f, 36f, 150f, 54f));
         age.targetGraphic!.color = ShellStyle.Secondary;
         var badge = Ui.Image(age, "img", UiPlace.Center(46f, 46f), Color.white);
         badge.raycastTarget = false;
         badge.preserveAspect = true;
-        badge.gameObject.SetActive(false);
         ShellStyle.Label(age, "Text", "menu.age", UiPlace.Fill(6f), 22f);
-        // channel button: ButtonMgr.BTN.AGE on age (children "img" and "Text"; switch "img" on with it, ButtonMgr only hides it)
+        Channel(age, ButtonMgr.BTN.AGE);
 
         ShellStyle.Button(root, "About", "menu.about", UiPlace.At(AnchorPreset.BottomRight, -40f, -36f, 160f, 48f), menu.ShowAboutDialogue, KeyCode.I, color: ShellStyle.Secondary, size: 22f);
         return lang;
     }
+
+    /// <summary>The channel decides whether the button shows; the component also wires its click.</summary>
+    private static void Channel(Button button, ButtonMgr.BTN kind) => button.gameObject.AddComponent<ButtonMgr>().name = kind;
 
     private static settings BuildSettings(Canvas dialogs)
     {
