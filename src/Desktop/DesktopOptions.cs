@@ -14,6 +14,7 @@ internal sealed class DesktopOptions
           --windowed          start in a window (default)
           --fullscreen        start full screen (F11 toggles)
           --scene NAME        scene to start in (game, demo, calibration; default game)
+          --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip)
           --host MODE         host application: test (default), configured or simulated
           --channel NAME      the host's channel name (configured and simulated hosts)
           --age N             the host's age rating in years
@@ -37,6 +38,8 @@ internal sealed class DesktopOptions
     public List<string> HostArgs { get; } = new();
 
     public bool Help { get; private set; }
+
+    public string? Open { get; private set; }
 
     /// <summary>Parses "--name value" and "--name=value"; false with a message for anything unknown or malformed.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -71,6 +74,7 @@ internal sealed class DesktopOptions
                 case "--scene":
                 case "--frames":
                 case "--seed":
+                case "--open":
                     if (!TakeValue(args, ref i, name, inline, out var value, out error) || !options.Set(name, value, out error))
                     {
                         return false;
@@ -138,6 +142,15 @@ internal sealed class DesktopOptions
                 return true;
             case "--scene":
                 Scene = value;
+                return true;
+            case "--open":
+                if (!OpenScreen.Names.Contains(value, StringComparer.Ordinal))
+                {
+                    error = $"--open knows {string.Join(", ", OpenScreen.Names)}, not '{value}'";
+                    return false;
+                }
+
+                Open = value;
                 return true;
             case "--frames":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)

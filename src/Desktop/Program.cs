@@ -119,6 +119,10 @@ public static class Program
         if (options.Scene == GameScene)
         {
             GameBoot.Start(hostOptions);
+            if (options.Open is { } screen)
+            {
+                OpenScreen.Attach(screen);
+            }
         }
         else
         {
