@@ -48,6 +48,40 @@ public sealed class WindowTests
         Assert.Contains("Frame time over the last 30 frames: median", log, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("menu", null, "主界面")]
+    [InlineData("levels", "levels", "选关")]
+    public void Game_screens_come_up_through_the_start_up_flow(string screen, string? open, string logLine)
+    {
+        using var temp = new TempFolder();
+        var shot = Path.Combine(temp.Path, "shot.png");
+        var profile = Path.Combine(temp.Path, "profile");
+        var args = new List<string> { "--profile", profile, "--screenshot", shot, "--frames", "520" };
+        if (open is not null)
+        {
+            args.AddRange(["--open", open]);
+        }
+
+        var run = DesktopProcess.RunWithDisplay(args.ToArray());
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        var image = PngImage.Load(shot);
+        var colours = new HashSet<int>();
+        for (int y = 0; y < image.Height; y += 2)
+        {
+            for (int x = 0; x < image.Width; x += 2)
+            {
+                var (r, g, b, _) = image[x, y];
+                colours.Add((r << 16) | (g << 8) | b);
+            }
+        }
+
+        Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours on the {screen}: the picture is nearly blank");
+        var log = File.ReadAllText(Path.Combine(profile, "skymech.log"));
+        Assert.Contains(logLine, log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", log, StringComparison.Ordinal);
+    }
+
     public static TheoryData<int, int, (byte, byte, byte), string> CalibrationProbes => new()
     {
         // World: the camera looks along +Z from the origin.
