@@ -15,5 +15,6 @@ public static class GameProcess
         SplashVideo.introPending = false;
         LoadingHandler.instance = null;
         HostOptions.Current = new HostOptions();
+        ChannelTable.Reset();
     }
 }

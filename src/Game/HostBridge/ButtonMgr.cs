@@ -27,17 +27,8 @@ public sealed class ButtonMgr : Behaviour
     public new BTN name;
 
     /// <summary>Whether a button of the kind is shown on the channel (the channel's rewarded-video answer for REWARD).</summary>
-    public static bool IsShown(BTN kind, string channel, bool rewardAvailable) => kind switch
-    {
-        BTN.REWARD => rewardAvailable,
-        BTN.MOREGAME => channel == "oppo",
-        BTN.YINSI => channel != "none" && channel != "overseas",
-        BTN.KEFU => channel is "oppo" or "vivo" or "hwedu",
-        BTN.EXIT => true,
-        BTN.AGE => channel is "vivo" or "oppo" or "hw" or "hwiaa",
-        BTN.LANG => channel == "hw",
-        _ => false,
-    };
+    public static bool IsShown(BTN kind, string channel, bool rewardAvailable) =>
+        ChannelTable.Current.Shows(kind, channel, rewardAvailable);
 
     public void clickReward() => Constant.Instance?.openVideo(static () => Debug.Log("激励回调成功"));
 

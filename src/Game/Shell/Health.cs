@@ -26,9 +26,9 @@ public sealed class Health : Behaviour
     }
 
     /// <summary>Channels whose stores do not ask for the notice.</summary>
-    public static bool SkipsNotice(string channel) => channel is "none" or "overseas" or "hwedu";
+    public static bool SkipsNotice(string channel) => ChannelTable.Current.SkipsNotice(channel);
 
-    public static string LanguageFor(string channel) => channel == "overseas" ? PrefDefaults.OverseasLang : PrefDefaults.Lang;
+    public static string LanguageFor(string channel) => ChannelTable.Current.StartsInEnglish(channel) ? PrefDefaults.OverseasLang : PrefDefaults.Lang;
 
     protected override void Start()
     {

@@ -27,7 +27,7 @@ public sealed class LocalizationManagers
                 if (!PlayerPrefs.HasKey(PrefKeys.Lang))
                 {
                     string channel = Constant.Instance?.getChannel() ?? "none";
-                    PlayerPrefs.SetString(PrefKeys.Lang, channel == "overseas" ? "en" : "zh");
+                    PlayerPrefs.SetString(PrefKeys.Lang, ChannelTable.Current.StartsInEnglish(channel) ? "en" : "zh");
                 }
 
                 _instance = new LocalizationManagers();
