@@ -28,7 +28,25 @@ public static class AllocationReport
         host.Step(frames);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"steady frames: {frames}, routines: {host.Runtime.RunningCoroutines}, allocated: {bytes} B, per frame: {(double)bytes / frames:F2} B");
+        MainMenu();
         return 0;
+    }
+
+    /// <summary>The game's main menu with its live background, after the background's scripted steps.</summary>
+    private static void MainMenu()
+    {
+        using var host = new HeadlessHost();
+        SkyMech.Game.GameProcess.Reset();
+        Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
+        SkyMech.Game.Scenes.GameScenes.RegisterAll();
+        host.LoadScene(SkyMech.Game.Scenes.GameScenes.GamePlay);
+        host.RunFor(35f);
+
+        const int frames = 1800;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"main menu frames: {frames}, objects: {host.Runtime.ObjectCount}, allocated: {bytes} B, per frame: {(double)bytes / frames:F2} B");
     }
 
     private sealed class Mover : Behaviour
