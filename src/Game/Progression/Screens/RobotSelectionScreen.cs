@@ -82,6 +82,9 @@ public static class RobotSelectionScreen
         var showroom = new GameObject("Showroom", root.transform);
         showroom.transform.localPosition = ShowroomPosition;
 
+        // Turned round so the camera looks the way the sun shines: the robot on show is lit from the front.
+        showroom.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+
         var cameraGo = new GameObject("Camera", showroom.transform) { tag = "MainCamera" };
         cameraGo.transform.localPosition = CameraOffset;
         cameraGo.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
