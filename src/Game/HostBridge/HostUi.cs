@@ -44,7 +44,7 @@ internal static class HostUi
         var label = Ui.Label(parent, name, string.Empty, place, size, align, color);
         var format = label.gameObject.AddComponent<LocalizationFormatText>();
         format.key = key;
-        format.argument = argument;
+        format.argumentSource = argument;
         return label;
     }
 

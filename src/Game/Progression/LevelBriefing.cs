@@ -7,7 +7,7 @@ namespace SkyMech.Game.Progression;
 /// <summary>The mission briefing (the level selection's jiaocheng panel): which level, its kind and objective.</summary>
 public sealed class LevelBriefing : Behaviour
 {
-    public LocalizedFormatText? levelTag;
+    public LocalizationFormatText? levelTag;
     public LocalizationText? levelName;
     public LocalizationText? objective;
     public LocalizationText? kindLabel;

@@ -4,15 +4,33 @@ using SkyMech.Engine.UI;
 
 namespace SkyMech.Game.Shell;
 
-/// <summary>A label whose table text has a "{0}" slot, e.g. "第{0}关"; follows the current language like <see cref="LocalizationText"/>.</summary>
+/// <summary>
+/// A label whose table text has "{0}" slots, e.g. "第{0}关"; follows the current language like
+/// <see cref="LocalizationText"/> and formats again only when the text or the arguments change.
+/// </summary>
 public sealed class LocalizationFormatText : Behaviour
 {
     public string key = " ";
+
+    /// <summary>A fixed argument for the first slot.</summary>
     public string argument = string.Empty;
 
+    /// <summary>When set, read every frame for the first slot (a countdown, a live setting).</summary>
+    public Func<object?>? argumentSource;
+
+    private object?[]? arguments;
     private Text? label;
-    private string? template;
-    private string? appliedArgument;
+    private string? shownTemplate;
+    private string? shownKey;
+    private bool dirty = true;
+
+    /// <summary>Arguments for every slot, replacing <see cref="argument"/>.</summary>
+    public void SetArguments(params object?[] values)
+    {
+        arguments = values;
+        dirty = true;
+        Apply();
+    }
 
     protected override void Start()
     {
@@ -29,21 +47,32 @@ public sealed class LocalizationFormatText : Behaviour
             return;
         }
 
-        string current = LocalizationManagers.GetInstance.GetValue(key) ?? string.Empty;
-        if (current == template && argument == appliedArgument)
+        string template = LocalizationManagers.GetInstance.GetValue(key) ?? string.Empty;
+        bool live = argumentSource is not null;
+        if (!live && !dirty && ReferenceEquals(template, shownTemplate) && shownKey == key)
         {
             return;
         }
 
-        template = current;
-        appliedArgument = argument;
+        object?[] values = live ? [argumentSource!()] : arguments ?? [argument];
+        string text;
         try
         {
-            label.text = string.Format(CultureInfo.InvariantCulture, current, argument);
+            text = string.Format(CultureInfo.InvariantCulture, template, values);
         }
         catch (FormatException)
         {
-            label.text = current;
+            // A table value with a stray brace shows as written rather than taking the label down.
+            text = template;
         }
+
+        if (label.text != text)
+        {
+            label.text = text;
+        }
+
+        shownTemplate = template;
+        shownKey = key;
+        dirty = false;
     }
 }

@@ -128,8 +128,8 @@ public static class LevelSelectionScreen
                 script.LevelCardClicked(index);
             });
             var tag = Ui.Label(card, "Tag", string.Empty, UiPlace.Box(24f, 16f, ContractWidth - 48f, 56f), 34f, TextAlign.MiddleLeft, Gold);
-            tag.gameObject.AddComponent<LocalizedFormatText>().key = "ls.contract";
-            tag.gameObject.GetComponent<LocalizedFormatText>()!.SetArguments(k + 1);
+            tag.gameObject.AddComponent<LocalizationFormatText>().key = "ls.contract";
+            tag.gameObject.GetComponent<LocalizationFormatText>()!.SetArguments(k + 1);
             ProgressionUi.Label(card, "Name", level.NameKey, UiPlace.Box(24f, 76f, ContractWidth - 48f, 34f), 26f, TextAlign.MiddleLeft);
             var kind = ProgressionUi.Label(card, "Kind", ProgressionContent.KindKey(level.Kind), UiPlace.Box(24f, 118f, ContractWidth - 48f, 30f), SmallSize, TextAlign.MiddleLeft, KindColor(level.Kind));
             kind.wrap = false;
@@ -155,7 +155,7 @@ public static class LevelSelectionScreen
 
         ProgressionUi.Label(panel, "Title", "ls.brief.title", UiPlace.At(AnchorPreset.Top, 0f, 20f, 680f, 56f), 44f);
         var tag = Ui.Label(panel, "LevelTag", string.Empty, UiPlace.Box(40f, 96f, 420f, 40f), 30f, TextAlign.MiddleLeft, Gold);
-        briefing.levelTag = tag.gameObject.AddComponent<LocalizedFormatText>();
+        briefing.levelTag = tag.gameObject.AddComponent<LocalizationFormatText>();
         briefing.kindBadge = Ui.Panel(panel, "Kind", UiPlace.At(AnchorPreset.TopRight, -40f, 96f, 230f, 40f), KindColor(LevelKind.Shooting));
         briefing.kindBadge.cornerRadius = 20f;
         briefing.kindBadge.raycastTarget = false;
