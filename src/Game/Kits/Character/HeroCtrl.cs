@@ -264,6 +264,12 @@ public sealed partial class HeroCtrl : Behaviour
 
     protected override void OnDisable()
     {
+        // A disabled controller means "stop here" (the final spot does it): no sliding on without friction.
+        if (body.IsAlive())
+        {
+            body.velocity = new Vector3(0f, MathF.Min(0f, body.velocity.Y), 0f);
+        }
+
         // Routines die with the object, not with the component; forget them so a re-enable can start afresh.
         if (stopRetry is not null)
         {

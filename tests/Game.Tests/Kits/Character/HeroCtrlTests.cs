@@ -61,6 +61,21 @@ public sealed class HeroCtrlTests
     }
 
     [Fact]
+    public void DisablingTheControllerStopsTheRobot()
+    {
+        using var rig = new HeroRig();
+        rig.Host.SetAxis("Vertical", 1f);
+        rig.Host.RunFor(1f);
+
+        rig.Ctrl.enabled = false;
+        rig.Host.Step();
+        var stopped = rig.Position;
+        rig.Host.RunFor(1f);
+
+        AssertNear(stopped, rig.Position, 0.01f);
+    }
+
+    [Fact]
     public void ABuildingStopsTheRobotWithoutJitter()
     {
         using var rig = new HeroRig();
