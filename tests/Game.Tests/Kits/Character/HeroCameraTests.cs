@@ -1,0 +1,90 @@
+using System.Numerics;
+using SkyMech.Engine;
+
+namespace SkyMech.Game.Tests.Kits.Character;
+
+public sealed class HeroCameraTests
+{
+    [Theory]
+    [InlineData(1f, -20, 60, 60f)]
+    [InlineData(-1f, -20, 60, -20f)]
+    [InlineData(1f, -50, 60, 60f)]
+    [InlineData(-1f, 5, 5, 5f)]
+    [InlineData(1f, 5, 5, 5f)]
+    public void PitchStaysWithinTheLimits(float input, int min, int max, float expected)
+    {
+        using var rig = new HeroRig();
+        rig.Camera.minAngleY = min;
+        rig.Camera.maxAngleY = max;
+        rig.Host.SetAxis("Vertical_Touch", input);
+
+        rig.Host.RunFor(10f);
+
+        Assert.Equal(expected, rig.Camera.angleV, 3);
+        float pitch = MathF.Asin(-rig.Camera.transform.forward.Y) * MathUtil.Rad2Deg;
+        Assert.Equal(expected, pitch, 1);
+    }
+
+    [Fact]
+    public void YawFollowsTheTouchAxisAndTheCameraKeepsTheRobotInView()
+    {
+        using var rig = new HeroRig();
+        float start = rig.Camera.angleH;
+        rig.Host.SetAxis("Horizontal_Touch", 0.5f);
+        rig.Host.RunFor(1f);
+        rig.Host.SetAxis("Horizontal_Touch", 0f);
+        rig.Host.Step();
+
+        Assert.Equal(start + (0.5f * rig.Camera.horizontalSpeed), rig.Camera.angleH, 0);
+
+        // Held still, the view does not drift, and it looks at the pivot above the robot.
+        float held = rig.Camera.angleH;
+        rig.Host.RunFor(0.5f);
+        Assert.Equal(held, rig.Camera.angleH);
+        var pivot = rig.Position + new Vector3(0f, rig.Camera.height, 0f);
+        var toPivot = pivot - rig.Camera.transform.position;
+        Assert.Equal(rig.Camera.distance, toPivot.Length(), 2);
+        Assert.True(Vector3.Dot(Vector3.Normalize(toPivot), rig.Camera.transform.forward) > 0.999f);
+    }
+
+    [Fact]
+    public void FollowsTheRobotSmoothly()
+    {
+        using var rig = new HeroRig();
+        rig.Host.SetAxis("Vertical", 1f);
+        rig.Host.RunFor(1f);
+
+        // Mid-run the camera trails a little; once the robot stops it settles at its distance.
+        var pivot = rig.Position + new Vector3(0f, rig.Camera.height, 0f);
+        float gap = Vector3.Distance(pivot, rig.Camera.transform.position);
+        Assert.True(gap > rig.Camera.distance + 0.05f, $"no lag: {gap}");
+
+        rig.Host.SetAxis("Vertical", 0f);
+        rig.Host.RunFor(2f);
+        pivot = rig.Position + new Vector3(0f, rig.Camera.height, 0f);
+        Assert.Equal(rig.Camera.distance, Vector3.Distance(pivot, rig.Camera.transform.position), 2);
+    }
+
+    [Fact]
+    public void AWallBehindTheRobotPullsTheCameraIn()
+    {
+        using var rig = new HeroRig();
+
+        // Turn the view so the building stands behind the robot.
+        rig.Robot.transform.position = new Vector3(0f, 0f, 12f);
+        rig.Host.Step();
+        rig.Camera.angleH = 180f;
+        rig.Camera.distance = 10f;
+        rig.Camera.Snap();
+        rig.Host.Step();
+        var pivot = rig.Position + new Vector3(0f, rig.Camera.height, 0f);
+        float gap = Vector3.Distance(pivot, rig.Camera.transform.position);
+        float wall = HeroRig.BuildingCenter.Z - (HeroRig.BuildingSize.Z / 2f);
+        Assert.True(gap < rig.Camera.distance - 1f, $"not pulled in: {gap}");
+        Assert.True(rig.Camera.transform.position.Z < wall, $"camera inside the wall: {rig.Camera.transform.position}");
+
+        rig.Camera.collide = false;
+        rig.Host.Step();
+        Assert.Equal(rig.Camera.distance, Vector3.Distance(pivot, rig.Camera.transform.position), 2);
+    }
+}
