@@ -1,0 +1,120 @@
+using System.Numerics;
+using SkyMech.Engine;
+using SkyMech.Game.Shell;
+
+namespace SkyMech.Game.Kits.Shooter;
+
+/// <summary>
+/// Hit points of a ground enemy. At zero the character dies once: untagged, counted as a kill, its
+/// animator put to rest and its corpse left in its place. Characters with a full ragdoll fall
+/// instead, and that fall is not counted.
+/// </summary>
+public sealed class CharacterDamage : Behaviour
+{
+    public delegate void EnemyDied();
+
+    /// <summary>Raised once for each ground enemy that dies through the counted death steps.</summary>
+    public static event EnemyDied? EnemyKilled;
+
+    public float hitPoints = 100f;
+
+    /// <summary>The corpse template put in the character's place.</summary>
+    public GameObject? deadReplacement;
+
+    /// <summary>Ragdoll bodies; with more than one the character dies through the ragdoll path.</summary>
+    public Rigidbody[] ragdollBodies = Array.Empty<Rigidbody>();
+
+    private bool dead;
+
+    public bool isDead => dead;
+
+    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform? attacker, bool isPlayer, bool isExplosion, Rigidbody? hitBody = null, float bodyForce = 0f)
+    {
+        if (dead || float.IsNaN(damage))
+        {
+            return;
+        }
+
+        hitPoints -= damage;
+        if (hitPoints <= 0f)
+        {
+            Die(attackDir, hitBody, bodyForce);
+        }
+    }
+
+    private void Die(Vector3 attackDir, Rigidbody? hitBody, float bodyForce)
+    {
+        dead = true;
+        if (RagdollBodyCount() > 1)
+        {
+            FallAsRagdoll(attackDir, hitBody, bodyForce);
+            return;
+        }
+
+        gameObject.tag = "Untagged";
+        EnemyKilled?.Invoke();
+
+        var animator = gameObject.GetComponentInChildren<Animator>(true);
+        if (animator is not null)
+        {
+            animator.SetBool("Attacking", false);
+            animator.SetBool("Run", false);
+            animator.SetBool("Idle", true);
+        }
+
+        if (deadReplacement.IsAlive())
+        {
+            var corpse = Instantiate(deadReplacement!, transform.position, transform.rotation);
+            if (corpse.transform.childCount > 0)
+            {
+                corpse.transform.GetChild(0).gameObject.SetActive(true);
+            }
+
+            // The corpse stands in for the character from here on.
+            Destroy(gameObject);
+        }
+    }
+
+    private void FallAsRagdoll(Vector3 attackDir, Rigidbody? hitBody, float bodyForce)
+    {
+        SoundManager.Instance?.PlayEnemyDieSound();
+        foreach (var attack in gameObject.GetComponentsInChildren<NPCAttack>(true))
+        {
+            attack.enabled = false;
+        }
+
+        var animator = gameObject.GetComponentInChildren<Animator>(true);
+        if (animator is not null)
+        {
+            animator.enabled = false;
+        }
+
+        foreach (var body in ragdollBodies)
+        {
+            if (body.IsAlive())
+            {
+                body.isKinematic = false;
+                body.useGravity = true;
+            }
+        }
+
+        if (hitBody.IsAlive() && bodyForce != 0f && attackDir != Vector3.Zero)
+        {
+            hitBody!.AddForce(Vector3.Normalize(attackDir) * bodyForce, ForceMode.Impulse);
+        }
+    }
+
+    private int RagdollBodyCount()
+    {
+        int n = 0;
+        foreach (var body in ragdollBodies)
+        {
+            if (body.IsAlive())
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+}

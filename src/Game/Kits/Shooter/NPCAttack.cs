@@ -1,0 +1,186 @@
+using System.Numerics;
+using SkyMech.Engine;
+using SkyMech.Game.Shell;
+using Random = SkyMech.Engine.Random;
+
+namespace SkyMech.Game.Kits.Shooter;
+
+/// <summary>
+/// A ground gunner: when the player's robot is within range and in sight it turns to it and shoots at
+/// its fire rate. A shot that hits the robot raises <see cref="ConsumePlayerHealth"/> with a damage drawn
+/// from [damage, 2 × damage).
+/// </summary>
+public sealed class NPCAttack : Behaviour
+{
+    public const string AttackingParameter = "Attacking";
+
+    public delegate void ConsumeHealth(float damage);
+
+    /// <summary>Raised for each shot that hits the player's robot.</summary>
+    public static event ConsumeHealth? ConsumePlayerHealth;
+
+    /// <summary>Least damage of one shot; a shot deals up to twice this.</summary>
+    public float damage = 5f;
+
+    /// <summary>Seconds between shots.</summary>
+    public float fireRate = 0.5f;
+
+    /// <summary>How far the gunner sees and shoots.</summary>
+    public float attackRange = 30f;
+
+    /// <summary>Degrees per second the gunner turns towards its target.</summary>
+    public float turnSpeed = 240f;
+
+    /// <summary>Shots are only fired once the gunner faces the target within this angle.</summary>
+    public float aimTolerance = 10f;
+
+    /// <summary>Dino attackers bite; they have no muzzle flash to manage.</summary>
+    public bool isDinoAttack;
+
+    /// <summary>Where shots and sight lines start; the gunner's own position when unset.</summary>
+    public Transform? firePoint;
+
+    /// <summary>Shown while the animator's "Attacking" is on; its burst plays on every shot.</summary>
+    public GameObject? muzzleFlash;
+
+    /// <summary>The robot; found by the "Player" tag when unset or gone.</summary>
+    public Transform? target;
+
+    private Animator? animator;
+    private float fireTimer;
+    private bool attacking;
+
+    /// <summary>Whether the gunner is engaging its target this frame.</summary>
+    public bool isAttacking => attacking;
+
+    /// <summary>Shots fired so far.</summary>
+    public int shotsFired { get; private set; }
+
+    /// <summary>A shot's damage: uniform in [damage, 2 × damage).</summary>
+    public float DrawDamage()
+    {
+        float drawn = damage + (Random.value * damage);
+        float top = 2f * damage;
+
+        // Rounding can land on the excluded top of the range.
+        return damage > 0f && drawn >= top ? MathF.BitDecrement(top) : drawn;
+    }
+
+    protected override void Awake() => animator = gameObject.GetComponentInChildren<Animator>(true);
+
+    protected override void OnDisable() => SetAttacking(false);
+
+    protected override void Update()
+    {
+        if (!target.IsAlive() || !target!.gameObject.activeInHierarchy)
+        {
+            target = GameObject.FindWithTag("Player")?.transform;
+        }
+
+        bool sees = target is not null && CanSee(target);
+        SetAttacking(sees);
+        if (fireTimer > 0f)
+        {
+            fireTimer -= Time.deltaTime;
+        }
+
+        if (!sees)
+        {
+            return;
+        }
+
+        if (TurnTowards(target!.position) && fireTimer <= 1e-4f)
+        {
+            Shoot();
+            fireTimer = MathF.Max(0f, fireTimer + fireRate);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (isDinoAttack || !muzzleFlash.IsAlive())
+        {
+            return;
+        }
+
+        bool show = animator is not null ? animator.GetBool(AttackingParameter) : attacking;
+        if (muzzleFlash!.activeSelf != show)
+        {
+            muzzleFlash.SetActive(show);
+        }
+    }
+
+    private Vector3 Eye => firePoint.IsAlive() ? firePoint!.position : transform.position;
+
+    private static Vector3 AimPoint(Transform t)
+    {
+        var c = t.gameObject.GetComponentInChildren<Collider>();
+        return c is not null ? c.bounds.center : t.position;
+    }
+
+    private bool CanSee(Transform t)
+    {
+        var aim = AimPoint(t);
+        var toTarget = aim - Eye;
+        float distance = toTarget.Length();
+        if (distance > attackRange)
+        {
+            return false;
+        }
+
+        if (distance < 1e-4f)
+        {
+            return true;
+        }
+
+        // Anything standing between the gunner and the target blocks the view.
+        return !Physics.Raycast(Eye, toTarget / distance, out var hit, distance) || BelongsTo(hit.transform, t);
+    }
+
+    private static bool BelongsTo(Transform hit, Transform t) => hit == t || hit.IsChildOf(t);
+
+    /// <summary>Turns about the vertical axis; true once facing the target closely enough to shoot.</summary>
+    private bool TurnTowards(Vector3 point)
+    {
+        var flat = point - transform.position;
+        flat.Y = 0f;
+        if (flat.LengthSquared() < 1e-8f)
+        {
+            return true;
+        }
+
+        var wanted = MathUtil.LookRotation(Vector3.Normalize(flat));
+        transform.rotation = MathUtil.RotateTowards(transform.rotation, wanted, turnSpeed * Time.deltaTime);
+        return MathUtil.Angle(transform.rotation, wanted) <= aimTolerance;
+    }
+
+    private void Shoot()
+    {
+        shotsFired++;
+        var dir = AimPoint(target!) - Eye;
+        if (dir.LengthSquared() > 1e-8f && Physics.Raycast(Eye, Vector3.Normalize(dir), out var hit, attackRange))
+        {
+            float drawn = DrawDamage();
+            if (hit.gameObject.CompareTag("Player") && hit.gameObject.GetComponentInParent<IPlayerRobot>() is not null)
+            {
+                ConsumePlayerHealth?.Invoke(drawn);
+            }
+        }
+
+        if (!isDinoAttack && muzzleFlash.IsAlive() && muzzleFlash!.GetComponent<ParticleBurst>() is { } burst)
+        {
+            burst.Play();
+        }
+
+        SoundManager.Instance?.PlayEnemyFireSound();
+    }
+
+    private void SetAttacking(bool value)
+    {
+        attacking = value;
+        if (animator.IsAlive())
+        {
+            animator!.SetBool(AttackingParameter, value);
+        }
+    }
+}
