@@ -187,19 +187,26 @@ internal static class Ambience
 
     /// <summary>Bowed strings with a fast tremolo.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] Tremolo(float hz, float held)
+    private static float[] Tremolo(float[] chord, float held)
     {
         const float release = 0.5f;
         var b = Dsp.Buffer(held + release);
-        var o1 = new Osc(0.1);
-        var o2 = new Osc(0.6);
-        var filter = new Svf(MathF.Min(hz * 4f, 1800f), 0.7f);
+        foreach (float hz in chord)
+        {
+            var strings = new Wavetable(hz, 1f, 0f, MathF.Min(hz * 4f, 1800f), 2, 0.7f, hz * 1.01f);
+            float p1 = (hz * 0.01f) % 1f;
+            float p2 = (hz * 0.06f) % 1f;
+            for (int i = 0; i < b.Length; i++)
+            {
+                b[i] += strings.Read(ref p1, hz * 1.004f) + strings.Read(ref p2, hz * 0.996f);
+            }
+        }
+
+        var trem = new Osc(0.0);
+        var env = new Adsr(held, 0.3f, 0.2f, 0.9f, release);
         for (int i = 0; i < b.Length; i++)
         {
-            float t = i * Dsp.Dt;
-            float trem = 0.55f + (0.45f * MathF.Sin(Dsp.TwoPi * 7.5f * t));
-            float x = o1.Saw(hz * 1.004f) + o2.Saw(hz * 0.996f);
-            b[i] = filter.Low(x) * trem * Instruments.Env(t, held, 0.3f, 0.2f, 0.9f, release) * 0.3f;
+            b[i] *= (0.55f + (0.45f * trem.Sine(7.5f))) * env.Next() * 0.3f;
         }
 
         return b;
@@ -214,11 +221,12 @@ internal static class Ambience
         var o1 = new Osc(0.0);
         var o2 = new Osc(0.4);
         var filter = new Svf(MathF.Min(hz * 8f, 1400f), 0.8f);
+        var env = new Adsr(held * 0.8f, 0.008f, 0.08f, 0.55f, release);
         for (int i = 0; i < b.Length; i++)
         {
             float t = i * Dsp.Dt;
             float x = o1.Saw(hz * 1.003f) + o2.Saw(hz * 0.997f);
-            b[i] = filter.Low(x) * Instruments.Env(t, held * 0.8f, 0.008f, 0.08f, 0.55f, release) * 0.35f;
+            b[i] = filter.Low(x) * env.Next() * 0.35f;
         }
 
         return b;
@@ -263,16 +271,16 @@ internal static class Ambience
     {
         foreach (var (hz, gain) in voices)
         {
-            var o = new Osc(0.0);
             float f = Dsp.LoopHz(hz, Loop);
+            // A critically damped two-pole: the response of two one-pole stages in a row.
+            var saw = new Wavetable(f, gain, 0f, lowPass, 2, 0.5f);
+            float phase = 0f;
             for (int i = 0; i < b.Length; i++)
             {
-                b[i] += o.Saw(f) * gain;
+                b[i] += saw.Read(ref phase, f);
             }
         }
 
-        Dsp.LoopLowPass(b, lowPass);
-        Dsp.LoopLowPass(b, lowPass);
         Dsp.Normalize(b, 1f);
     }
 

@@ -13,12 +13,16 @@ internal static class Effects
         var over = new Osc(0.0);
         var rng = new Rng(11);
         var soft = new OnePole(5000f);
+        var pitchFall = new Fall(0.008f);
+        var overtoneFall = new Fall(0.01f);
+        var toneFall = new Fall(0.02f);
+        var tickFall = new Fall(0.0012f);
         for (int i = 0; i < b.Length; i++)
         {
             float t = i * Dsp.Dt;
-            float f = 1150f + (450f * MathF.Exp(-t / 0.008f));
-            float tone = (body.Sine(f) + (0.3f * over.Sine(f * 2.7f) * MathF.Exp(-t / 0.01f))) * MathF.Exp(-t / 0.02f);
-            float tick = soft.Low(rng.Next()) * MathF.Exp(-t / 0.0012f) * 0.6f;
+            float f = 1150f + (450f * pitchFall.Next());
+            float tone = (body.Sine(f) + (0.3f * over.Sine(f * 2.7f) * overtoneFall.Next())) * toneFall.Next();
+            float tick = soft.Low(rng.Next()) * tickFall.Next() * 0.6f;
             b[i] = tone + tick;
         }
 
@@ -32,11 +36,13 @@ internal static class Effects
         var b = Dsp.Buffer(0.14f);
         var o = new Osc(0.0);
         var o2 = new Osc(0.0);
+        var riseFall = new Fall(0.02f);
+        var popFall = new Fall(0.035f);
         for (int i = 0; i < b.Length; i++)
         {
             float t = i * Dsp.Dt;
-            float f = 280f + (620f * (1f - MathF.Exp(-t / 0.02f)));
-            float env = MathF.Min(1f, t / 0.003f) * MathF.Exp(-t / 0.035f);
+            float f = 280f + (620f * (1f - riseFall.Next()));
+            float env = MathF.Min(1f, t / 0.003f) * popFall.Next();
             b[i] = (o.Sine(f) + (0.12f * o2.Sine(f * 2f))) * env;
         }
 
@@ -69,6 +75,7 @@ internal static class Effects
         var b = Dsp.Buffer(0.65f);
         var rng = new Rng(31);
         var band = new Svf(900f, 0.9f);
+        var soft = new OnePole(5000f);
         var flutter = new OnePole(45f);
         float grain = 1f;
         for (int i = 0; i < b.Length; i++)
@@ -86,7 +93,7 @@ internal static class Effects
 
             float shape = MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.62f));
             float env = shape * shape * (0.5f + (0.5f * MathF.Min(1f, t / 0.15f)));
-            b[i] = band.Peak(rng.Next()) * flutter.Low(grain) * env;
+            b[i] = soft.Low(band.Peak(rng.Next())) * flutter.Low(grain) * env;
         }
 
         var crinkle = new Rng(32);
@@ -210,6 +217,9 @@ internal static class Effects
         var rumbleLp = new Svf(120f, 0.7f);
         var crackLp = new OnePole(6000f);
         float brown = 0f;
+        var crackFall = new Fall(0.012f);
+        var roarFall = new Fall(0.55f);
+        var rumbleFall = new Fall(0.9f);
         for (int i = 0; i < b.Length; i++)
         {
             float t = i * Dsp.Dt;
@@ -220,9 +230,9 @@ internal static class Effects
 
             float n = rng.Next();
             brown = (brown * 0.995f) + (n * 0.1f);
-            float crack = crackLp.Low(n) * MathF.Exp(-t / 0.012f) * 0.8f;
-            float roar = body.Low(n) * MathF.Min(1f, t / 0.004f) * MathF.Exp(-t / 0.55f);
-            float rumble = rumbleLp.Low(brown) * MathF.Min(1f, t / 0.02f) * MathF.Exp(-t / 0.9f) * 2.2f;
+            float crack = crackLp.Low(n) * crackFall.Next() * 0.8f;
+            float roar = body.Low(n) * MathF.Min(1f, t / 0.004f) * roarFall.Next();
+            float rumble = rumbleLp.Low(brown) * MathF.Min(1f, t / 0.02f) * rumbleFall.Next() * 2.2f;
             b[i] = crack + roar + rumble;
         }
 
@@ -589,6 +599,7 @@ internal static class Effects
         var o = new Osc(0.0);
         var filter = new Svf(MathF.Min(hz * 4f, 2000f), 0.7f);
         float vib = 1f;
+        var env = new Adsr(held, 0.05f, 0.2f, 0.85f, release);
         for (int i = 0; i < b.Length; i++)
         {
             float t = i * Dsp.Dt;
@@ -597,7 +608,7 @@ internal static class Effects
                 vib = 1f + (Math.Clamp((t - 0.2f) / 0.3f, 0f, 1f) * 0.007f * MathF.Sin(Dsp.TwoPi * 4.8f * t));
             }
 
-            b[i] = filter.Low(o.Square(hz * vib)) * Instruments.Env(t, held, 0.05f, 0.2f, 0.85f, release) * 0.4f;
+            b[i] = filter.Low(o.Square(hz * vib)) * env.Next() * 0.4f;
         }
 
         return b;
@@ -645,14 +656,18 @@ internal static class Effects
         var o2 = new Osc(0.0);
         var o3 = new Osc(0.0);
         var o4 = new Osc(0.0);
+        var ring1 = new Fall(0.3f);
+        var ring2 = new Fall(0.15f);
+        var ring3 = new Fall(0.08f);
+        var ring5 = new Fall(0.04f);
         for (int i = 0; i < n; i++)
         {
             float t = i * Dsp.Dt;
             float cut = t < ring ? 1f : MathF.Max(0f, 1f - ((t - ring) / 0.01f));
-            float x = (o1.Sine(hz) * MathF.Exp(-t / 0.3f))
-                + (0.4f * o2.Sine(hz * 2f) * MathF.Exp(-t / 0.15f))
-                + (0.2f * o3.Sine(hz * 3f) * MathF.Exp(-t / 0.08f))
-                + (0.12f * o4.Sine(hz * 5.4f) * MathF.Exp(-t / 0.04f));
+            float x = (o1.Sine(hz) * ring1.Next())
+                + (0.4f * o2.Sine(hz * 2f) * ring2.Next())
+                + (0.2f * o3.Sine(hz * 3f) * ring3.Next())
+                + (0.12f * o4.Sine(hz * 5.4f) * ring5.Next());
             b[start + i] += x * cut * gain * MathF.Min(1f, t / 0.001f);
         }
     }
@@ -664,11 +679,13 @@ internal static class Effects
         int start = Dsp.Samples(at);
         int n = Math.Min(b.Length - start, Dsp.Samples(tau * 6f));
         var o = new Osc(0.0);
+        var pitchFall = new Fall(tau * 0.3f);
+        var bodyFall = new Fall(tau);
         for (int i = 0; i < n; i++)
         {
             float t = i * Dsp.Dt;
-            float f = low + ((high - low) * MathF.Exp(-t / (tau * 0.3f)));
-            b[start + i] += o.Sine(f) * MathF.Exp(-t / tau) * MathF.Min(1f, t / 0.001f) * gain;
+            float f = low + ((high - low) * pitchFall.Next());
+            b[start + i] += o.Sine(f) * bodyFall.Next() * MathF.Min(1f, t / 0.001f) * gain;
         }
     }
 
@@ -712,10 +729,11 @@ internal static class Effects
         int start = Dsp.Samples(at);
         int n = Math.Min(b.Length - start, Dsp.Samples(tau * 5f));
         var o = new Osc(0.0);
+        var ring = new Fall(tau);
         for (int i = 0; i < n; i++)
         {
             float t = i * Dsp.Dt;
-            b[start + i] += o.Sine(hz) * MathF.Exp(-t / tau) * MathF.Min(1f, t / 0.0007f) * gain;
+            b[start + i] += o.Sine(hz) * ring.Next() * MathF.Min(1f, t / 0.0007f) * gain;
         }
     }
 

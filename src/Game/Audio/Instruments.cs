@@ -5,6 +5,8 @@ namespace SkyMech.Game.Audio;
 /// <summary>Pitched voices: each renders one note of <c>held</c> seconds plus its own release tail.</summary>
 internal static class Instruments
 {
+    private static readonly Wavetable SubBassTone = new([1f, 0.22f]);
+
     /// <summary>Attack, decay to sustain, hold, linear release.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Env(float t, float held, float attack, float decay, float sustain, float release)
@@ -44,6 +46,7 @@ internal static class Instruments
         var o3 = new Osc(0.71);
         var filter = new Svf(hz, 0.8f);
         float vib = 1f;
+        var env = new Adsr(held, 0.035f, 0.25f, 0.78f, release);
         for (int i = 0; i < b.Length; i++)
         {
             float t = i * Dsp.Dt;
@@ -62,27 +65,38 @@ internal static class Instruments
 
             float f = hz * vib;
             float x = o1.Saw(f * 1.0035f) + o2.Saw(f * 0.9965f) + (0.35f * o3.Square(f * 0.5f));
-            b[i] = filter.Low(x) * Env(t, held, 0.035f, 0.25f, 0.78f, release) * 0.35f;
+            b[i] = filter.Low(x) * env.Next() * 0.35f;
         }
 
         return b;
     }
 
-    /// <summary>Slow, warm chord pad: detuned saws and a triangle under a fixed low-pass.</summary>
+    /// <summary>
+    /// Slow, warm chord pad: per note detuned saws and a triangle under a fixed low-pass (as tables), the whole
+    /// chord under one envelope.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Pad(float hz, float held)
+    public static float[] Pad(float[] chord, float held)
     {
         const float release = 0.9f;
         var b = Dsp.Buffer(held + release);
-        var o1 = new Osc(0.13);
-        var o2 = new Osc(0.58);
-        var o3 = new Osc(0.9);
-        var filter = new Svf(MathF.Min(hz * 3f, 2200f), 0.7f);
+        foreach (float hz in chord)
+        {
+            float cutoff = MathF.Min(hz * 3f, 2200f);
+            var body = new Wavetable(hz, 0.5f, 0.6f, cutoff, 2, 0.7f, hz * 1.01f);
+            var chorus = new Wavetable(hz, 0.5f, 0f, cutoff, 2, 0.7f, hz * 1.01f);
+            float p1 = (hz * 0.013f) % 1f;
+            float p2 = (hz * 0.058f) % 1f;
+            for (int i = 0; i < b.Length; i++)
+            {
+                b[i] += body.Read(ref p1, hz * 0.994f) + chorus.Read(ref p2, hz * 1.006f);
+            }
+        }
+
+        var env = new Adsr(held, 0.4f, 0.6f, 0.8f, release);
         for (int i = 0; i < b.Length; i++)
         {
-            float t = i * Dsp.Dt;
-            float x = (0.5f * (o1.Saw(hz * 1.006f) + o2.Saw(hz * 0.994f))) + (0.6f * o3.Triangle(hz));
-            b[i] = filter.Low(x) * Env(t, held, 0.4f, 0.6f, 0.8f, release) * 0.3f;
+            b[i] *= env.Next() * 0.3f;
         }
 
         return b;
@@ -123,13 +137,11 @@ internal static class Instruments
     {
         const float release = 0.25f;
         var b = Dsp.Buffer(held + release);
-        var o1 = new Osc(0.0);
-        var o2 = new Osc(0.0);
+        float phase = 0f;
+        var env = new Adsr(held, 0.02f, 0.8f, 0.7f, release);
         for (int i = 0; i < b.Length; i++)
         {
-            float t = i * Dsp.Dt;
-            float x = o1.Sine(hz) + (0.22f * o2.Sine(hz * 2f));
-            b[i] = x * Env(t, held, 0.02f, 0.8f, 0.7f, release) * 0.55f;
+            b[i] = SubBassTone.Read(ref phase, hz) * env.Next() * 0.55f;
         }
 
         return b;
@@ -145,6 +157,7 @@ internal static class Instruments
         var o2 = new Osc(0.5);
         var filter = new Svf(3000f, 0.8f);
         float vib = 1f;
+        var env = new Adsr(held, 0.012f, 0.18f, 0.72f, release);
         for (int i = 0; i < b.Length; i++)
         {
             float t = i * Dsp.Dt;
@@ -157,7 +170,7 @@ internal static class Instruments
 
             float f = hz * vib;
             float x = (0.55f * o1.Square(f, 0.3f)) + (0.45f * o2.Saw(f * 1.002f));
-            b[i] = filter.Low(x) * Env(t, held, 0.012f, 0.18f, 0.72f, release) * 0.4f;
+            b[i] = filter.Low(x) * env.Next() * 0.4f;
         }
 
         return b;
@@ -166,8 +179,8 @@ internal static class Instruments
     /// <summary>Two-operator FM electric piano: a soft bell-like attack that mellows as it rings.</summary>
     public static float[] EPiano(float hz, float held) => Fm(hz, held, ratio: 1f, index: 1.7f, indexTau: 0.35f, ringTau: 1.2f, tail: 0.6f);
 
-    /// <summary>Inharmonic FM bell: chimes, sparkles, coins.</summary>
-    public static float[] Bell(float hz, float held) => Fm(hz, held, ratio: 3.5f, index: 1.4f, indexTau: 0.18f, ringTau: 0.7f, tail: 0.5f);
+    /// <summary>Glassy FM chime: chimes, sparkles, coins. High notes get less modulation so their sidebands stay below Nyquist.</summary>
+    public static float[] Bell(float hz, float held) => Fm(hz, held, ratio: 2f, index: 1.4f * MathF.Min(1f, 1000f / hz), indexTau: 0.18f, ringTau: 0.7f, tail: 0.5f);
 
     /// <summary>Plucked string (Karplus-Strong with a fractional delay), a soft harp.</summary>
     public static float[] Harp(float hz, float held) => Pluck(hz, MathF.Max(held, 0.1f) + 1.1f, 0.9965f);
@@ -183,7 +196,7 @@ internal static class Instruments
         float delay = Math.Clamp((Dsp.Rate / hz) - 0.5f, 2f, 2000f);
         int period = (int)MathF.Ceiling(delay) + 1;
         var rng = new Rng((uint)(hz * 977f) | 1u);
-        var soft = new OnePole(MathF.Min(hz * 6f, 5000f));
+        var soft = new OnePole(MathF.Min(hz * 4f, 3500f));
         int write = 0;
         float previous = 0f;
         int fadeFrom = b.Length - Dsp.Samples(0.2f);
@@ -244,6 +257,7 @@ internal static class Instruments
         var o2 = new Osc(0.3);
         var o3 = new Osc(0.6);
         var filter = new Svf(3000f, 0.9f);
+        var env = new Adsr(held, 0.004f, 0.12f, 0.7f, release);
         for (int i = 0; i < b.Length; i++)
         {
             float t = i * Dsp.Dt;
@@ -254,7 +268,7 @@ internal static class Instruments
 
             float x = o1.Saw(hz) + (0.8f * o2.Saw(hz * 1.4983f)) + (0.6f * o3.Saw(hz * 2.003f));
             float y = Dsp.SoftClip(filter.Low(x) * 1.6f);
-            b[i] = y * Env(t, held, 0.004f, 0.12f, 0.7f, release) * 0.35f;
+            b[i] = y * env.Next() * 0.35f;
         }
 
         return b;
@@ -293,6 +307,52 @@ internal static class Instruments
     }
 }
 
+/// <summary>
+/// <see cref="Instruments.Env"/> stepped once a sample: evaluated every 16 samples and ramped in between, which
+/// is far below what an ear can tell and far cheaper than the full shape per sample.
+/// </summary>
+internal struct Adsr
+{
+    private const int Block = 16;
+    private readonly float held;
+    private readonly float attack;
+    private readonly float decay;
+    private readonly float sustain;
+    private readonly float release;
+    private float level;
+    private float step;
+    private int left;
+    private int index;
+
+    public Adsr(float held, float attack, float decay, float sustain, float release)
+    {
+        this.held = held;
+        this.attack = attack;
+        this.decay = decay;
+        this.sustain = sustain;
+        this.release = release;
+        level = step = 0f;
+        left = index = 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Next()
+    {
+        if (left == 0)
+        {
+            level = Instruments.Env(index * Dsp.Dt, held, attack, decay, sustain, release);
+            step = (Instruments.Env((index + Block) * Dsp.Dt, held, attack, decay, sustain, release) - level) / Block;
+            left = Block;
+        }
+
+        float v = level;
+        level += step;
+        left--;
+        index++;
+        return v;
+    }
+}
+
 /// <summary>Drum hits, each rendered once and laid into patterns.</summary>
 internal static class Drums
 {
@@ -303,12 +363,15 @@ internal static class Drums
         var o = new Osc(0.0);
         var rng = new Rng(101);
         var click = new OnePole(3000f);
+        var pitchFall = new Fall(0.032f);
+        var bodyFall = new Fall(0.17f);
+        var clickFall = new Fall(0.004f);
         for (int i = 0; i < b.Length; i++)
         {
             float t = i * Dsp.Dt;
-            float f = 47f + (115f * punch * MathF.Exp(-t / 0.032f));
-            float body = o.Sine(f) * MathF.Exp(-t / 0.17f) * MathF.Min(1f, t / 0.001f);
-            float c = click.Low(rng.Next()) * MathF.Exp(-t / 0.004f) * 0.4f * punch;
+            float f = 47f + (115f * punch * pitchFall.Next());
+            float body = o.Sine(f) * bodyFall.Next() * MathF.Min(1f, t / 0.001f);
+            float c = click.Low(rng.Next()) * clickFall.Next() * 0.4f * punch;
             b[i] = Dsp.SoftClip((body + c) * 1.5f) * 0.8f;
         }
 
@@ -323,12 +386,15 @@ internal static class Drums
         var rng = new Rng(202);
         var band = new Svf(2600f, 0.6f);
         var high = new OnePole(600f);
+        var pitchFall = new Fall(0.012f);
+        var toneFall = new Fall(0.05f);
+        var noiseFall = new Fall(0.1f);
         for (int i = 0; i < b.Length; i++)
         {
             float t = i * Dsp.Dt;
-            float tone = o.Triangle(185f * (1f + (0.25f * MathF.Exp(-t / 0.012f)))) * MathF.Exp(-t / 0.05f) * 0.55f;
+            float tone = o.Triangle(185f * (1f + (0.25f * pitchFall.Next()))) * toneFall.Next() * 0.55f;
             float n = rng.Next();
-            float noise = (band.Band(n) + (0.35f * high.High(n))) * MathF.Exp(-t / 0.1f);
+            float noise = (band.Band(n) + (0.35f * high.High(n))) * noiseFall.Next();
             b[i] = (tone + noise) * MathF.Min(1f, t / 0.0008f) * 0.7f;
         }
 
@@ -362,11 +428,12 @@ internal static class Drums
         var rng = new Rng(606);
         var high = new Svf(3800f, 0.7f);
         var band = new Svf(6200f, 2f);
+        var ring = new Fall(0.6f);
         for (int i = 0; i < b.Length; i++)
         {
             float t = i * Dsp.Dt;
             float n = rng.Next();
-            float env = MathF.Exp(-t / 0.6f) * MathF.Min(1f, t / 0.002f);
+            float env = ring.Next() * MathF.Min(1f, t / 0.002f);
             b[i] = ((0.7f * high.High(n)) + (0.5f * band.Band(n))) * env * 0.45f;
         }
 
@@ -380,11 +447,14 @@ internal static class Drums
         var o = new Osc(0.0);
         var rng = new Rng(707);
         var lp = new OnePole(1200f);
+        var pitchFall = new Fall(0.04f);
+        var bodyFall = new Fall(0.2f);
+        var stickFall = new Fall(0.012f);
         for (int i = 0; i < b.Length; i++)
         {
             float t = i * Dsp.Dt;
-            float body = o.Sine(hz * (1f + (0.55f * MathF.Exp(-t / 0.04f)))) * MathF.Exp(-t / 0.2f);
-            float stick = lp.Low(rng.Next()) * MathF.Exp(-t / 0.012f) * 0.3f;
+            float body = o.Sine(hz * (1f + (0.55f * pitchFall.Next()))) * bodyFall.Next();
+            float stick = lp.Low(rng.Next()) * stickFall.Next() * 0.3f;
             b[i] = (body + stick) * MathF.Min(1f, t / 0.001f) * 0.7f;
         }
 
@@ -401,14 +471,19 @@ internal static class Drums
         var o3 = new Osc(0.0);
         var rng = new Rng(808);
         var lp = new OnePole(700f);
+        var glideFall = new Fall(0.08f);
+        var ring1 = new Fall(0.6f);
+        var ring2 = new Fall(0.35f);
+        var ring3 = new Fall(0.22f);
+        var malletFall = new Fall(0.02f);
         for (int i = 0; i < b.Length; i++)
         {
             float t = i * Dsp.Dt;
-            float glide = 1f + (0.04f * MathF.Exp(-t / 0.08f));
-            float x = (o1.Sine(hz * glide) * MathF.Exp(-t / 0.6f))
-                + (0.5f * o2.Sine(hz * 1.504f * glide) * MathF.Exp(-t / 0.35f))
-                + (0.3f * o3.Sine(hz * 1.98f * glide) * MathF.Exp(-t / 0.22f));
-            float mallet = lp.Low(rng.Next()) * MathF.Exp(-t / 0.02f) * 0.6f;
+            float glide = 1f + (0.04f * glideFall.Next());
+            float x = (o1.Sine(hz * glide) * ring1.Next())
+                + (0.5f * o2.Sine(hz * 1.504f * glide) * ring2.Next())
+                + (0.3f * o3.Sine(hz * 1.98f * glide) * ring3.Next());
+            float mallet = lp.Low(rng.Next()) * malletFall.Next() * 0.6f;
             b[i] = (x + mallet) * MathF.Min(1f, t / 0.002f) * 0.6f;
         }
 
@@ -421,10 +496,11 @@ internal static class Drums
         var b = Dsp.Buffer(seconds);
         var rng = new Rng(seed);
         var high = new Svf(7200f, 0.8f);
+        var ring = new Fall(tau);
         for (int i = 0; i < b.Length; i++)
         {
             float t = i * Dsp.Dt;
-            b[i] = high.High(rng.Next()) * MathF.Exp(-t / tau) * MathF.Min(1f, t / 0.0005f) * 0.4f;
+            b[i] = high.High(rng.Next()) * ring.Next() * MathF.Min(1f, t / 0.0005f) * 0.4f;
         }
 
         return b;

@@ -91,10 +91,8 @@ internal static class Music
         song.Play(harp, arp.ToString(), 2, 0, 0.6f, echo: 0.15f, room: 0.55f);
         song.Play(pad, chords.ToString(), 1, 0, 0.32f, room: 0.6f);
         song.Play(bass, "G2 - - - | E2 - - - | C2 - - - | D2 - - - | G2 - - - | B1 - - - | C2 - - - | A1 - D2 -", 1, 0, 0.4f);
-        song.Play(keys, ". . . . . . . . | . . . . . . . . | . . . . . . . . | . . . . . . . . "
-            + "| D5 - - - B4 - - - | A4 - B4 - G4 - - - | E5 - - - D5 - B4 - | A4 - - - - - . .", 2, 0, 0.7f, echo: 0.35f, room: 0.6f);
         song.Play(keys, "D5 - - - B4 - - - | A4 - B4 - G4 - - - | E5 - - - D5 - B4 - | A4 - - - - - . . "
-            + "| . . . . . . . . | F#5 - - - E5 - D5 - | E5 - - - G5 - E5 - | D5 - - - - - . .", 2, 0, 0.5f, echo: 0.35f, room: 0.6f);
+            + "| D5 - - - B4 - D5 - | F#5 - - - E5 - D5 - | E5 - - - G5 - E5 - | D5 - - - - - . .", 2, 0, 0.65f, echo: 0.35f, room: 0.6f);
 
         var kick = Drums.Kick(0.5f);
         var shaker = Drums.Shaker();

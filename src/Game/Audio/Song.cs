@@ -4,35 +4,50 @@ using SkyMech.Engine;
 
 namespace SkyMech.Game.Audio;
 
-/// <summary>A pitched voice with its rendered notes kept, so a note repeated through a loop is rendered once.</summary>
+/// <summary>
+/// A pitched voice with its rendered notes kept, so a note repeated through a loop is rendered once. A voice
+/// that renders whole chords (a pad) gets a chord token as one sound: one envelope and one buffer for all of it.
+/// </summary>
 internal sealed class Instrument
 {
-    private readonly Func<float, float, float[]> render;
+    private readonly Func<float, float, float[]>? note;
+    private readonly Func<float[], float, float[]>? chord;
     private readonly Dictionary<long, float[]> notes = new();
     private readonly List<long> wanted = new();
 
-    public Instrument(Func<float, float, float[]> render) => this.render = render;
+    public Instrument(Func<float, float, float[]> note) => this.note = note;
 
-    public float[] Note(int midi, int heldSamples)
+    public Instrument(Func<float[], float, float[]> chord) => this.chord = chord;
+
+    /// <summary>Threads a song's notes are rendered on (the song's own and helpers).</summary>
+    public static int NoteThreads { get; set; } = 3;
+
+    public bool PlaysChords => chord is not null;
+
+    public float[] Note(int midi, int heldSamples) => Sound(Key([midi], heldSamples));
+
+    /// <summary>The kept sound of <paramref name="key"/>, rendered now if it is not kept yet.</summary>
+    public float[] Sound(long key)
     {
-        long key = Key(midi, heldSamples);
-        if (!notes.TryGetValue(key, out var note))
+        if (!notes.TryGetValue(key, out var sound))
         {
-            note = Render(key);
-            notes[key] = note;
+            sound = Render(key);
+            notes[key] = sound;
         }
 
-        return note;
+        return sound;
     }
 
-    /// <summary>Asks for a note to be rendered by the next <see cref="RenderWanted"/>.</summary>
-    public void Want(int midi, int heldSamples)
+    /// <summary>Asks for a note or chord (up to four notes) to be rendered by the next <see cref="RenderWanted"/>; returns its key.</summary>
+    public long Want(ReadOnlySpan<int> midis, int heldSamples)
     {
-        long key = Key(midi, heldSamples);
+        long key = Key(midis, heldSamples);
         if (!notes.ContainsKey(key) && !wanted.Contains(key))
         {
             wanted.Add(key);
         }
+
+        return key;
     }
 
     /// <summary>Renders every wanted note; the renders share nothing, so they run side by side.</summary>
@@ -50,16 +65,41 @@ internal sealed class Instrument
         }
 
         var rendered = new float[jobs.Count][];
-        Parallel.For(0, jobs.Count, i => rendered[i] = jobs[i].Item1.Render(jobs[i].Item2));
+        Workers.Run(jobs.Count, i => rendered[i] = jobs[i].Item1.Render(jobs[i].Item2), NoteThreads);
         for (int i = 0; i < jobs.Count; i++)
         {
             jobs[i].Item1.notes[jobs[i].Item2] = rendered[i];
         }
     }
 
-    private static long Key(int midi, int heldSamples) => ((long)midi << 32) | (uint)heldSamples;
+    // Up to four MIDI notes, a byte each (note + 1, so 0 is "none"), above the held sample count.
+    private static long Key(ReadOnlySpan<int> midis, int heldSamples)
+    {
+        if (midis.Length is 0 or > 4)
+        {
+            throw new ArgumentException("A sound is one to four notes", nameof(midis));
+        }
 
-    private float[] Render(long key) => render(Dsp.Hz((int)(key >> 32)), (int)(key & 0xFFFFFFFF) * Dsp.Dt);
+        long packed = 0;
+        for (int i = 0; i < midis.Length; i++)
+        {
+            packed |= (long)((midis[i] + 1) & 0xFF) << (8 * i);
+        }
+
+        return (packed << 32) | (uint)heldSamples;
+    }
+
+    private float[] Render(long key)
+    {
+        float held = (int)(key & 0xFFFFFFFF) * Dsp.Dt;
+        var hz = new List<float>(4);
+        for (long packed = key >> 32; packed != 0; packed >>= 8)
+        {
+            hz.Add(Dsp.Hz((int)(packed & 0xFF) - 1));
+        }
+
+        return chord is not null ? chord(hz.ToArray(), held) : note!(hz[0], held);
+    }
 }
 
 /// <summary>
@@ -79,7 +119,6 @@ internal sealed class Song
     public Song(float bpm, int bars, int beatsPerBar = 4)
     {
         samplesPerBeat = 60.0 / bpm * Dsp.Rate;
-        BeatsPerBar = beatsPerBar;
         int length = (int)Math.Round(bars * beatsPerBar * samplesPerBeat);
         dry = new float[length];
         echoSend = ArrayPool<float>.Shared.Rent(length);
@@ -88,14 +127,10 @@ internal sealed class Song
         Array.Clear(roomSend, 0, length);
     }
 
-    public int BeatsPerBar { get; }
-
     /// <summary>Samples in the loop.</summary>
     public int Length => dry.Length;
 
     public int Transpose { get; init; }
-
-    public double BeatSeconds => samplesPerBeat / Dsp.Rate;
 
     public void Play(Instrument instrument, string pattern, int stepsPerBeat, double startBeat, float gain, float echo = 0f, float room = 0f)
     {
@@ -122,15 +157,22 @@ internal sealed class Song
 
             int heldSamples = (int)Math.Round(held * stepSamples);
             int at = Offset(startBeat, s, stepSamples);
-            foreach (var name in token.Split('+'))
+            var names = token.Split('+');
+            var midis = new int[names.Length];
+            for (int n = 0; n < names.Length; n++)
             {
-                if (!Synth.TryParseNote(name, out int midi))
-                {
-                    throw new FormatException($"'{name}' is not a note");
-                }
+                midis[n] = Synth.TryParseNote(names[n], out int midi) ? midi + Transpose : throw new FormatException($"'{names[n]}' is not a note");
+            }
 
-                instrument.Want(midi + Transpose, heldSamples);
-                pending.Add(new NoteEvent(instrument, midi + Transpose, heldSamples, at, gain, echo, room));
+            if (instrument.PlaysChords)
+            {
+                pending.Add(new NoteEvent(instrument, instrument.Want(midis, heldSamples), at, gain, echo, room));
+                continue;
+            }
+
+            foreach (int midi in midis)
+            {
+                pending.Add(new NoteEvent(instrument, instrument.Want([midi], heldSamples), at, gain, echo, room));
             }
         }
     }
@@ -168,7 +210,7 @@ internal sealed class Song
         Instrument.RenderWanted(instruments);
         foreach (var n in pending)
         {
-            Place(n.Instrument.Note(n.Midi, n.Held), n.At, n.Gain, n.Echo, n.Room);
+            Place(n.Instrument.Sound(n.Key), n.At, n.Gain, n.Echo, n.Room);
         }
 
         pending.Clear();
@@ -184,8 +226,6 @@ internal sealed class Song
         Dsp.Reverb(space, output, roomSize, roomGain, wrap: true);
         ArrayPool<float>.Shared.Return(echoSend);
         ArrayPool<float>.Shared.Return(roomSend);
-        // Nothing below the lowest bass note is wanted; taking it out leaves headroom for what is heard.
-        Dsp.LoopHighPass(output, 35f);
         Dsp.Normalize(output, 1f);
         Dsp.Drive(output, 1.25f);
         return Dsp.FinishLoop(output, peak);
@@ -223,4 +263,4 @@ internal sealed class Song
 }
 
 /// <summary>A note waiting to be laid into a song once its sound is rendered.</summary>
-internal sealed record NoteEvent(Instrument Instrument, int Midi, int Held, int At, float Gain, float Echo, float Room);
+internal sealed record NoteEvent(Instrument Instrument, long Key, int At, float Gain, float Echo, float Room);

@@ -48,12 +48,11 @@ public static class SoundBank
 
     private static readonly Lazy<AudioClip>[] Clips = Array.ConvertAll(Entries, e => new Lazy<AudioClip>(() => Make(e)));
     private static readonly Dictionary<string, int> Index = MakeIndex();
+    private static readonly Lock Gate = new();
     private static Task? background;
 
     /// <summary>The clip names, one per sound source of the manager, named as its fields.</summary>
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(Entries, e => e.Name);
-
-    public static int SampleRate => Dsp.Rate;
 
     /// <summary>True once every clip has been rendered in this process.</summary>
     public static bool IsPrepared => Array.TrueForAll(Clips, c => c.IsValueCreated);
@@ -69,7 +68,8 @@ public static class SoundBank
     {
         if (!IsPrepared)
         {
-            Parallel.For(0, Clips.Length, i => _ = Clips[i].Value);
+            // One clip per job, in table order: the long music loops first, so they set the pace.
+            Workers.Run(Clips.Length, i => _ = Clips[i].Value, Math.Min(Environment.ProcessorCount, 8));
         }
     }
 
@@ -79,7 +79,7 @@ public static class SoundBank
     /// </summary>
     public static Task PrepareInBackground()
     {
-        lock (Clips)
+        lock (Gate)
         {
             return background ??= Task.Run(Prepare);
         }
