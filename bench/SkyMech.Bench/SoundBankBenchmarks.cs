@@ -39,12 +39,7 @@ public class SoundBankBenchmarks
 
     /// <summary>Every clip rendered side by side, as the first build of the game scene does.</summary>
     [Benchmark]
-    public long RenderWholeBankInParallel()
-    {
-        long samples = 0;
-        Parallel.ForEach(SoundBank.Names, name => Interlocked.Add(ref samples, SoundBank.Render(name).samples));
-        return samples;
-    }
+    public long RenderWholeBankInParallel() => SoundBank.RenderAll().Sum(c => (long)c.samples);
 
     /// <summary>A scene of the sound part alone torn down and built again, clips from the cache.</summary>
     [Benchmark]

@@ -49,6 +49,9 @@ public static class SoundBank
     private static readonly Lazy<AudioClip>[] Clips = Array.ConvertAll(Entries, e => new Lazy<AudioClip>(() => Make(e)));
     private static readonly Dictionary<string, int> Index = MakeIndex();
     private static readonly Lock Gate = new();
+
+    // A few threads cover the work; beyond that they only compete for the same cores and memory.
+    private static readonly int RenderThreads = Math.Min(Environment.ProcessorCount, 8);
     private static Task? background;
 
     /// <summary>The clip names, one per sound source of the manager, named as its fields.</summary>
@@ -69,7 +72,7 @@ public static class SoundBank
         if (!IsPrepared)
         {
             // One clip per job, in table order: the long music loops first, so they set the pace.
-            Workers.Run(Clips.Length, i => _ = Clips[i].Value, Math.Min(Environment.ProcessorCount, 8));
+            Workers.Run(Clips.Length, i => _ = Clips[i].Value, RenderThreads);
         }
     }
 
@@ -87,6 +90,14 @@ public static class SoundBank
 
     /// <summary>A fresh render that bypasses the cache (measuring, inspecting).</summary>
     public static AudioClip Render(string name) => Make(Entries[IndexOf(name)]);
+
+    /// <summary>Fresh renders of every clip, side by side as <see cref="Prepare"/> makes them, bypassing the cache.</summary>
+    public static AudioClip[] RenderAll()
+    {
+        var clips = new AudioClip[Entries.Length];
+        Workers.Run(Entries.Length, i => clips[i] = Make(Entries[i]), RenderThreads);
+        return clips;
+    }
 
     private static AudioClip Make(Entry e) => AudioClip.Create(e.Name, e.Render(), Dsp.Rate);
 
