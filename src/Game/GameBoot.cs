@@ -1,3 +1,4 @@
+using SkyMech.Game.Audio;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
@@ -15,6 +16,8 @@ public static class GameBoot
             HostOptions.Current = options;
         }
 
+        // The sounds render on worker threads while the health notice and the intro are up.
+        _ = SoundBank.PrepareInBackground();
         GameScenes.RegisterAll();
         Health.Initialize();
     }
