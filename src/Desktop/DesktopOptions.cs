@@ -13,7 +13,8 @@ internal sealed class DesktopOptions
           --seed N            random seed
           --windowed          start in a window (default)
           --fullscreen        start full screen (F11 toggles)
-          --scene NAME        scene to start in (game, demo, calibration; default game)
+          --scene NAME        scene to start in (game, demo, calibration, world; default game)
+          --level N           with --scene world: the level whose world to show (0-11, default 0)
           --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip)
           --host MODE         host application: test (default), configured or simulated
           --channel NAME      the host's channel name (configured and simulated hosts)
@@ -38,6 +39,9 @@ internal sealed class DesktopOptions
     public List<string> HostArgs { get; } = new();
 
     public bool Help { get; private set; }
+
+    /// <summary>The world shown by "--scene world".</summary>
+    public int? WorldLevel { get; private set; }
 
     public string? Open { get; private set; }
 
@@ -75,6 +79,7 @@ internal sealed class DesktopOptions
                 case "--frames":
                 case "--seed":
                 case "--open":
+                case "--level":
                     if (!TakeValue(args, ref i, name, inline, out var value, out error) || !options.Set(name, value, out error))
                     {
                         return false;
@@ -97,6 +102,12 @@ internal sealed class DesktopOptions
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
                     return false;
             }
+        }
+
+        if (options.WorldLevel is not null && options.Scene != "world")
+        {
+            error = "--level is only for --scene world";
+            return false;
         }
 
         return true;
@@ -151,6 +162,15 @@ internal sealed class DesktopOptions
                 }
 
                 Open = value;
+                return true;
+            case "--level":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level > 11)
+                {
+                    error = $"--level needs a level from 0 to 11, not '{value}'";
+                    return false;
+                }
+
+                WorldLevel = level;
                 return true;
             case "--frames":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)

@@ -1,0 +1,471 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using SkyMech.Engine;
+using SkyMech.Game.Content.Models;
+
+namespace SkyMech.Game.Gameplay.Worlds;
+
+/// <summary>The objects a built world hands to gameplay.</summary>
+public sealed record BuiltWorld(
+    GameObject Root,
+    Transform StartPoint,
+    Transform? PickUpPoint,
+    Transform? FinalSpot,
+    IReadOnlyList<GameObject> Enemies,
+    WorldData Data);
+
+/// <summary>
+/// Builds a level's streets, scenery, named points and enemy gunners from its world file. Scenery is static so the
+/// renderer merges it into a few chunks; solid props carry box colliders tagged as environment.
+/// </summary>
+public static class WorldBuilder
+{
+    public const string EnvironmentTag = "Envirenment";
+    public const string EnemyTag = "Enemy";
+    public const string StartPointName = "StartPoint";
+    public const string PickUpPointName = "PickUpPoint";
+    public const string FinalSpotName = "FinalSpot";
+    public const string FirePointName = "FirePoint";
+
+    /// <summary>Kept clear of solid props so the robot never starts inside one.</summary>
+    public const float StartClearance = 3f;
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static readonly string[] Kinds = ["building", "hospital", "car", "bus", "truck", "tree", "lamp", "barrier", "crate", "pump", "person"];
+
+    private static readonly Color[] CarColors =
+    [
+        Color.FromHex("#C0392B"), Color.FromHex("#2E6DB4"), Color.FromHex("#E8E8E4"), Color.FromHex("#F1C40F"),
+        Color.FromHex("#3B3F45"), Color.FromHex("#27865A"), Color.FromHex("#E67E22"),
+    ];
+
+    private static readonly Color Asphalt = Color.FromHex("#3A3D42");
+    private static readonly Color Pavement = Color.FromHex("#9A9891");
+    private static readonly Color LinePaint = Color.FromHex("#EDEBDD");
+    private static readonly Color PickUpGlow = new(1.8f, 1.5f, 0.3f);
+    private static readonly Color FinalGlow = new(0.35f, 1.9f, 0.6f);
+    private static readonly Color InjuredShirt = Color.FromHex("#F2F2F2");
+
+    public static string FileFor(int level) => $"Worlds/level{level.ToString("00", CultureInfo.InvariantCulture)}.json";
+
+    /// <summary>The level's world; a missing or malformed file gives a plain ground with a start point.</summary>
+    public static BuiltWorld Build(int level)
+    {
+        var data = Load(level) ?? Plain();
+        return Build(data);
+    }
+
+    /// <summary>The parsed and checked world file, or null after one log line.</summary>
+    public static WorldData? Load(int level)
+    {
+        var file = FileFor(level);
+        var text = File.Exists(Path.Combine(Resources.ContentRoot, file)) ? Resources.LoadText(file) : null;
+        if (text is null)
+        {
+            Debug.LogWarning($"World '{file}' is missing: building a plain ground");
+            return null;
+        }
+
+        return Parse(text, file);
+    }
+
+    /// <summary>Null (with one log line naming <paramref name="source"/>) when the text is not a usable world.</summary>
+    public static WorldData? Parse(string text, string source)
+    {
+        string? problem;
+        WorldData? data = null;
+        try
+        {
+            data = JsonSerializer.Deserialize<WorldData>(text, Json);
+            problem = data is null ? "it is empty" : Check(data);
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+        }
+
+        if (problem is not null)
+        {
+            Debug.LogWarning($"World '{source}' is malformed ({problem}): building a plain ground");
+            return null;
+        }
+
+        return data;
+    }
+
+    /// <summary>A flat field with only a start point, for when the file cannot be used.</summary>
+    public static WorldData Plain() => new()
+    {
+        Name = "plain",
+        Ground = new GroundData { Size = [200f, 200f], Color = "#6E8B4E" },
+        Points = new PointsData { Start = [0f, 0f, 0f] },
+    };
+
+    public static BuiltWorld Build(WorldData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ApplyAtmosphere(data.Atmosphere);
+        var root = new GameObject("World");
+        var meshes = new Dictionary<string, Mesh>(StringComparer.Ordinal);
+
+        BuildGround(root.transform, data.Ground);
+        if (data.Roads is { Count: > 0 } roads)
+        {
+            Static(root.transform, "Roads", RoadMesh(roads), Vector3.Zero, 0f);
+        }
+
+        var scenery = new GameObject("Scenery");
+        scenery.transform.SetParent(root.transform, false);
+        foreach (var prop in data.Props ?? [])
+        {
+            PlaceProp(scenery.transform, prop, meshes);
+        }
+
+        var points = data.Points ?? new PointsData();
+        var start = Point(root.transform, StartPointName, points.Start ?? [0f, 0f, 0f]);
+        Transform? pickUp = null;
+        if (points.PickUp is { } p)
+        {
+            pickUp = Point(root.transform, PickUpPointName, p);
+            pickUp.localPosition += new Vector3(0f, float.IsFinite(points.PickUpHeight) ? points.PickUpHeight : 0f, 0f);
+            Marker(pickUp, "PickUpMarker", Ring(2.2f, PickUpGlow), PickUpGlow);
+            var person = new GameObject("PickUpPerson");
+            person.transform.SetParent(pickUp, false);
+            person.transform.localPosition = new Vector3(0f, 0.18f, -0.8f);
+            person.transform.localRotation = MathUtil.Euler(-90f, 0f, 0f);
+            person.AddComponent<MeshRenderer>().mesh = ModelLibrary.Person(InjuredShirt, 3);
+            person.AddComponent<CapsuleCollider>().isTrigger = true;
+        }
+
+        Transform? final = null;
+        if (points.FinalSpot is { } f)
+        {
+            final = Point(root.transform, FinalSpotName, f);
+            Marker(final, "FinalSpotMarker", Beacon(), FinalGlow);
+        }
+
+        var enemies = BuildEnemies(root.transform, data.Enemies, start.position);
+        return new BuiltWorld(root, start, pickUp, final, enemies, data);
+    }
+
+    private static string? Check(WorldData data)
+    {
+        if (data.Ground?.Size is { } size && (size.Length != 2 || !(size[0] >= 10f) || !(size[1] >= 10f)))
+        {
+            return "ground size must be [width, depth] of at least 10";
+        }
+
+        if (data.Points?.Start is null)
+        {
+            return "it has no start point";
+        }
+
+        if (!IsPlace(data.Points.Start) || (data.Points.PickUp is { } pu && !IsPlace(pu)) || (data.Points.FinalSpot is { } fs && !IsPlace(fs)))
+        {
+            return "a point is not [x, z] or [x, z, facing]";
+        }
+
+        for (int i = 0; i < (data.Roads?.Count ?? 0); i++)
+        {
+            var r = data.Roads![i];
+            if (r.From is not { Length: 2 } || r.To is not { Length: 2 } || !(r.Width > 0f) || !AllFinite(r.From) || !AllFinite(r.To))
+            {
+                return $"road {i} needs from, to and a width";
+            }
+        }
+
+        for (int i = 0; i < (data.Props?.Count ?? 0); i++)
+        {
+            var p = data.Props![i];
+            if (p is null || !Kinds.Contains(p.Kind, StringComparer.Ordinal))
+            {
+                return $"prop {i} has the unknown kind '{p?.Kind}'";
+            }
+
+            if (p.At is not { Length: 2 or 3 } || !AllFinite(p.At))
+            {
+                return $"prop {i} ({p.Kind}) needs 'at' as [x, z] or [x, y, z]";
+            }
+
+            if (p.Kind == "building" && (!(p.W >= 2f) || !(p.D >= 2f) || p.Floors < 1 || p.Floors + p.FloorsVary > ModelLibrary.MaxFloors || p.FloorsVary < 0))
+            {
+                return $"prop {i} is a building of an impossible size";
+            }
+
+            if (p.Repeat < 1 || (p.Repeat > 1 && p.Step is not { Length: 2 }) || !(p.Scale > 0f))
+            {
+                return $"prop {i} has a bad repeat, step or scale";
+            }
+
+            if (p.Color is not null && !Color.TryParseHex(p.Color, out _))
+            {
+                return $"prop {i} has the colour '{p.Color}'";
+            }
+        }
+
+        foreach (var e in data.Enemies ?? [])
+        {
+            if (!IsPlace(e))
+            {
+                return "an enemy spot is not [x, z] or [x, z, facing]";
+            }
+        }
+
+        var kind = data.Kind ?? "shooting";
+        if (kind is not ("shooting" or "rescue" or "dual"))
+        {
+            return $"the kind '{kind}' is unknown";
+        }
+
+        if (kind != "rescue" && (data.Enemies?.Count ?? 0) < data.KillTarget)
+        {
+            return $"{data.Enemies?.Count ?? 0} enemies cannot meet a kill target of {data.KillTarget}";
+        }
+
+        if (kind != "shooting" && (data.Points.PickUp is null || data.Points.FinalSpot is null))
+        {
+            return "a rescue or dual level needs a pick-up point and a final spot";
+        }
+
+        return null;
+    }
+
+    private static bool IsPlace(float[]? v) => v is { Length: 2 or 3 } && AllFinite(v);
+
+    private static bool AllFinite(float[] v) => v.All(float.IsFinite);
+
+    private static Color Hex(string? hex, Color fallback) => Color.TryParseHex(hex, out var c) ? c : fallback;
+
+    private static void ApplyAtmosphere(AtmosphereData? a)
+    {
+        a ??= new AtmosphereData();
+        RenderSettings.skyColor = Hex(a.Sky, new Color(0.36f, 0.58f, 0.88f));
+        RenderSettings.horizonColor = Hex(a.Horizon, new Color(0.74f, 0.83f, 0.92f));
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = Hex(a.Fog, RenderSettings.horizonColor);
+        RenderSettings.fogStartDistance = a.FogStart;
+        RenderSettings.fogEndDistance = MathF.Max(a.FogEnd, a.FogStart + 1f);
+        var dir = a.SunDirection is { Length: 3 } d && AllFinite(d) ? new Vector3(d[0], d[1], d[2]) : new Vector3(-0.45f, -0.8f, 0.4f);
+        RenderSettings.sunDirection = dir.LengthSquared() > 1e-6f ? Vector3.Normalize(dir) : -Vector3.UnitY;
+        RenderSettings.sunColor = Hex(a.Sun, new Color(1f, 0.95f, 0.85f));
+        RenderSettings.sunIntensity = a.SunIntensity;
+        RenderSettings.ambientLight = Hex(a.Ambient, new Color(0.46f, 0.52f, 0.62f));
+        RenderSettings.ambientGroundLight = Hex(a.AmbientGround, new Color(0.32f, 0.3f, 0.26f));
+    }
+
+    private static void BuildGround(Transform root, GroundData? ground)
+    {
+        var size = ground?.Size is { Length: 2 } s ? new Vector2(s[0], s[1]) : new Vector2(200f, 200f);
+        var colour = Hex(ground?.Color, Color.FromHex("#6E8B4E"));
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0f, -0.25f, 0f), new Vector3(size.X, 0.5f, size.Y), colour);
+
+        // A darker rim frames the playable area against the fog.
+        var rim = Hex(ground?.Rim, Color.Lerp(colour, Color.black, 0.25f));
+        b.AddBox(new Vector3(0f, -0.3f, 0f), new Vector3(size.X + 160f, 0.5f, size.Y + 160f), rim);
+        var go = Static(root, "Ground", b.Build("Ground"), Vector3.Zero, 0f);
+        go.tag = EnvironmentTag;
+        var box = go.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, -0.25f, 0f);
+        box.size = new Vector3(size.X, 0.5f, size.Y);
+    }
+
+    private static Mesh RoadMesh(List<RoadData> roads)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < roads.Count; i++)
+        {
+            var r = roads[i];
+            var from = new Vector3(r.From![0], 0f, r.From[1]);
+            var to = new Vector3(r.To![0], 0f, r.To[1]);
+            var along = to - from;
+            float length = along.Length();
+            if (length < 0.01f)
+            {
+                continue;
+            }
+
+            float yaw = MathF.Atan2(along.X, along.Z);
+            var place = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation((from + to) * 0.5f);
+            using var scope = b.WithTransform(place);
+
+            // Later roads sit a hair higher so crossings do not flicker.
+            float lift = 0.02f + (i * 0.004f);
+            b.AddBox(new Vector3(0f, lift, 0f), new Vector3(r.Width, 0.04f, length), Asphalt);
+            if (r.Kerbs)
+            {
+                foreach (var side in new[] { -1f, 1f })
+                {
+                    b.AddBox(new Vector3(side * ((r.Width / 2f) + 1.25f), 0.08f, 0f), new Vector3(2.5f, 0.16f, length), Pavement);
+                }
+            }
+
+            for (float z = (-length / 2f) + 2f; z < (length / 2f) - 2f; z += 6f)
+            {
+                b.AddBox(new Vector3(0f, lift + 0.025f, z + 1.5f), new Vector3(0.25f, 0.01f, 3f), LinePaint);
+            }
+        }
+
+        return b.Build("Roads");
+    }
+
+    private static void PlaceProp(Transform parent, PropData p, Dictionary<string, Mesh> meshes)
+    {
+        var at = p.At!.Length == 3 ? new Vector3(p.At[0], p.At[1], p.At[2]) : new Vector3(p.At[0], 0f, p.At[1]);
+        var step = p.Step is { Length: 2 } s ? new Vector3(s[0], 0f, s[1]) : Vector3.Zero;
+        for (int i = 0; i < p.Repeat; i++)
+        {
+            int seed = p.Seed + i;
+            var (mesh, solid) = PropMesh(p, seed, meshes);
+            var go = Static(parent, p.Kind!, mesh, at + (step * i), p.Rot);
+            if (p.Scale != 1f)
+            {
+                go.transform.localScale = new Vector3(p.Scale, p.Scale, p.Scale);
+            }
+
+            if (solid)
+            {
+                go.tag = EnvironmentTag;
+                var box = go.AddComponent<BoxCollider>();
+                box.center = mesh.BoundsCenter;
+                box.size = mesh.BoundsSize;
+            }
+        }
+    }
+
+    private static (Mesh Mesh, bool Solid) PropMesh(PropData p, int seed, Dictionary<string, Mesh> meshes)
+    {
+        string key = p.Kind switch
+        {
+            "building" => FormattableString.Invariant($"b|{p.W}|{p.D}|{Floors(p, seed)}|{p.Color}|{seed}"),
+            "car" or "person" => $"{p.Kind}|{Tint(p, seed)}|{seed % 5}",
+            "tree" => $"tree|{seed % 4}",
+            "bus" or "truck" => $"{p.Kind}|{p.Color}",
+            _ => p.Kind!,
+        };
+        if (!meshes.TryGetValue(key, out var mesh))
+        {
+            mesh = p.Kind switch
+            {
+                "building" => ModelLibrary.Building(p.W, p.D, Floors(p, seed), Hex(p.Color, Color.FromHex("#C9B79C")), seed),
+                "hospital" => ModelLibrary.Hospital(),
+                "car" => ModelLibrary.Car(Tint(p, seed)),
+                "bus" => ModelLibrary.Bus(p.Color is null ? null : Hex(p.Color, Color.white)),
+                "truck" => ModelLibrary.Truck(p.Color is null ? null : Hex(p.Color, Color.white)),
+                "tree" => ModelLibrary.Tree(seed % 4),
+                "lamp" => ModelLibrary.StreetLamp(),
+                "barrier" => ModelLibrary.Barrier(),
+                "crate" => ModelLibrary.Crate(),
+                "pump" => ModelLibrary.PetrolPump(),
+                _ => ModelLibrary.Person(Tint(p, seed), seed % 5),
+            };
+            meshes[key] = mesh;
+        }
+
+        return (mesh, p.Kind is not ("tree" or "lamp" or "person"));
+    }
+
+    private static int Floors(PropData p, int seed) =>
+        p.FloorsVary <= 0 ? p.Floors : p.Floors + (int)((uint)(seed * 7919) % (uint)(p.FloorsVary + 1));
+
+    private static Color Tint(PropData p, int seed) => p.Color is null ? CarColors[(uint)seed % (uint)CarColors.Length] : Hex(p.Color, Color.white);
+
+    private static GameObject Static(Transform parent, string name, Mesh mesh, Vector3 position, float yaw)
+    {
+        var go = new GameObject(name) { isStatic = true };
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = position;
+        go.transform.localRotation = MathUtil.Euler(0f, yaw, 0f);
+        go.AddComponent<MeshRenderer>().mesh = mesh;
+        return go;
+    }
+
+    private static Transform Point(Transform root, string name, float[] place)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(root, false);
+        go.transform.localPosition = new Vector3(place[0], 0f, place[1]);
+        go.transform.localRotation = MathUtil.Euler(0f, place.Length == 3 ? place[2] : 0f, 0f);
+        return go.transform;
+    }
+
+    private static void Marker(Transform point, string name, Mesh mesh, Color glow)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(point, false);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.color = glow;
+    }
+
+    private static Mesh Ring(float radius, Color colour)
+    {
+        var b = new MeshBuilder();
+        const int segments = 16;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var c = new Vector3(MathF.Sin(a) * radius, 0.06f, MathF.Cos(a) * radius);
+            using var scope = b.WithTransform(Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(c));
+            b.AddBox(Vector3.Zero, new Vector3(radius * MathF.Tau / segments * 0.7f, 0.08f, 0.3f), colour);
+        }
+
+        return b.Build("Ring");
+    }
+
+    private static Mesh Beacon()
+    {
+        var b = new MeshBuilder();
+        b.AddCylinder(new Vector3(0f, 0.04f, 0f), 3f, 0.08f, 20, Color.white);
+        b.AddCylinder(new Vector3(0f, 4f, 0f), 0.25f, 8f, 8, Color.white);
+        b.AddCone(new Vector3(0f, 8.6f, 0f), 0.9f, 1.2f, 8, Color.white);
+        return b.Build("Beacon");
+    }
+
+    private static List<GameObject> BuildEnemies(Transform root, List<float[]>? spots, Vector3 start)
+    {
+        var list = new List<GameObject>();
+        if (spots is null || spots.Count == 0)
+        {
+            return list;
+        }
+
+        var group = new GameObject("Enemies");
+        group.transform.SetParent(root, false);
+        var soldier = ModelLibrary.Soldier();
+        for (int i = 0; i < spots.Count; i++)
+        {
+            var s = spots[i];
+            var go = new GameObject(FormattableString.Invariant($"Enemy_{i}")) { tag = EnemyTag };
+            go.transform.SetParent(group.transform, false);
+            go.transform.localPosition = new Vector3(s[0], 0f, s[1]);
+            if (s.Length == 3)
+            {
+                go.transform.localRotation = MathUtil.Euler(0f, s[2], 0f);
+            }
+            else if (Vector3.DistanceSquared(start, go.transform.position) > 0.01f)
+            {
+                go.transform.LookAt(new Vector3(start.X, 0f, start.Z));
+            }
+
+            go.AddComponent<MeshRenderer>().mesh = soldier;
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.center = new Vector3(0f, 0.9f, 0f);
+            capsule.radius = 0.35f;
+            capsule.height = 1.8f;
+            var fire = new GameObject(FirePointName);
+            fire.transform.SetParent(go.transform, false);
+            fire.transform.localPosition = new Vector3(0f, 1.12f, 0.85f);
+            list.Add(go);
+        }
+
+        return list;
+    }
+}

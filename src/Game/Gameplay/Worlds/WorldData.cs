@@ -1,0 +1,121 @@
+namespace SkyMech.Game.Gameplay.Worlds;
+
+/// <summary>One level's world as written in Content/Worlds/levelNN.json.</summary>
+public sealed class WorldData
+{
+    public string? Name { get; set; }
+
+    /// <summary>String-table key of the level's objective.</summary>
+    public string? Objective { get; set; }
+
+    /// <summary>"shooting", "rescue" or "dual".</summary>
+    public string? Kind { get; set; }
+
+    public int KillTarget { get; set; }
+
+    public GroundData? Ground { get; set; }
+
+    public AtmosphereData? Atmosphere { get; set; }
+
+    public List<RoadData>? Roads { get; set; }
+
+    public List<PropData>? Props { get; set; }
+
+    public PointsData? Points { get; set; }
+
+    /// <summary>Enemy spots as [x, z] or [x, z, facing in degrees].</summary>
+    public List<float[]>? Enemies { get; set; }
+}
+
+public sealed class GroundData
+{
+    /// <summary>[width, depth], centred on the origin.</summary>
+    public float[]? Size { get; set; }
+
+    public string? Color { get; set; }
+
+    /// <summary>The land or sea around the playable area; a darker ground colour when absent.</summary>
+    public string? Rim { get; set; }
+}
+
+public sealed class AtmosphereData
+{
+    public string? Sky { get; set; }
+
+    public string? Horizon { get; set; }
+
+    public string? Fog { get; set; }
+
+    public float FogStart { get; set; } = 80f;
+
+    public float FogEnd { get; set; } = 300f;
+
+    public string? Sun { get; set; }
+
+    public float[]? SunDirection { get; set; }
+
+    public float SunIntensity { get; set; } = 0.95f;
+
+    public string? Ambient { get; set; }
+
+    public string? AmbientGround { get; set; }
+}
+
+public sealed class RoadData
+{
+    /// <summary>[x, z] of one end.</summary>
+    public float[]? From { get; set; }
+
+    public float[]? To { get; set; }
+
+    public float Width { get; set; } = 10f;
+
+    /// <summary>Pavement strips on both sides.</summary>
+    public bool Kerbs { get; set; } = true;
+}
+
+public sealed class PropData
+{
+    /// <summary>building, hospital, car, bus, truck, tree, lamp, barrier, crate, pump, person.</summary>
+    public string? Kind { get; set; }
+
+    /// <summary>[x, z] or [x, y, z].</summary>
+    public float[]? At { get; set; }
+
+    /// <summary>Facing in degrees about the vertical axis.</summary>
+    public float Rot { get; set; }
+
+    public float W { get; set; } = 10f;
+
+    public float D { get; set; } = 10f;
+
+    public int Floors { get; set; } = 3;
+
+    /// <summary>Each repeated building gets up to this many extra floors, varied by its seed.</summary>
+    public int FloorsVary { get; set; }
+
+    public string? Color { get; set; }
+
+    public int Seed { get; set; }
+
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>Places the prop this many times, stepping by <see cref="Step"/> and bumping the seed.</summary>
+    public int Repeat { get; set; } = 1;
+
+    /// <summary>[dx, dz] between repeats.</summary>
+    public float[]? Step { get; set; }
+}
+
+public sealed class PointsData
+{
+    /// <summary>[x, z] or [x, z, facing].</summary>
+    public float[]? Start { get; set; }
+
+    public float[]? PickUp { get; set; }
+
+    public float[]? FinalSpot { get; set; }
+
+    /// <summary>Height of the pick-up point, for a person waiting on a roof.</summary>
+    public float PickUpHeight { get; set; }
+}

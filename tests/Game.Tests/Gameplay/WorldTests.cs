@@ -1,0 +1,154 @@
+using System.Numerics;
+using SkyMech.Engine;
+using SkyMech.Game.Gameplay.Worlds;
+
+namespace SkyMech.Game.Tests.Gameplay;
+
+public class WorldTests
+{
+    private const string Scene = "WorldTest";
+
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i <= 11; i++)
+        {
+            data.Add(i);
+        }
+
+        return data;
+    }
+
+    // Kill targets of the shooting and dual levels; rescue levels have none.
+    private static readonly Dictionary<int, int> KillTargets = new() { [0] = 5, [3] = 8, [5] = 10, [6] = 8, [7] = 10, [8] = 12, [10] = 15, [11] = 15 };
+    private static readonly int[] PersonLevels = [1, 2, 4, 6, 7, 9, 11];
+
+    private static (GameHost Host, BuiltWorld World) BuildScene(Func<BuiltWorld> build)
+    {
+        var host = new GameHost();
+        BuiltWorld? world = null;
+        host.Runtime.RegisterScene(new SceneDefinition(Scene, () => world = build()));
+        host.LoadScene(Scene);
+        host.Step();
+        return (host, world!);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_builds_its_world_from_its_own_file(int level)
+    {
+        var data = WorldBuilder.Load(level);
+        Assert.NotNull(data);
+        var (host, world) = BuildScene(() => WorldBuilder.Build(level));
+        using (host)
+        {
+            Assert.DoesNotContain(host.Log.Entries, e => e.Level != LogLevel.Info);
+            Assert.Same(world.StartPoint, host.Find(WorldBuilder.StartPointName)?.transform);
+            Assert.Equal($"ls.obj.{level}", world.Data.Objective);
+
+            bool carries = PersonLevels.Contains(level);
+            Assert.Equal(carries, host.Find(WorldBuilder.PickUpPointName) is not null);
+            Assert.Equal(carries, host.Find(WorldBuilder.FinalSpotName) is not null);
+            if (carries)
+            {
+                Assert.NotNull(host.Find("World/PickUpPoint/PickUpPerson"));
+                Assert.NotNull(host.Find("World/FinalSpot/FinalSpotMarker"));
+                Assert.True(Flat(world.FinalSpot!.position - world.StartPoint.position).Length() > 30f, "the final spot should be a trip away");
+            }
+
+            var enemies = GameObject.FindGameObjectsWithTag(WorldBuilder.EnemyTag);
+            int target = KillTargets.GetValueOrDefault(level);
+            Assert.True(enemies.Length >= target, $"level {level}: {enemies.Length} enemies for a target of {target}");
+            Assert.Equal(KillTargets.ContainsKey(level), enemies.Length > 0);
+            foreach (var e in enemies)
+            {
+                Assert.NotNull(e.GetComponent<CapsuleCollider>());
+                Assert.NotNull(e.transform.Find(WorldBuilder.FirePointName));
+                Assert.True(Flat(e.transform.position - world.StartPoint.position).Length() > 15f, "an enemy stands on the start point");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Scenery_is_solid_merges_into_few_chunks_and_keeps_the_start_clear(int level)
+    {
+        var (host, world) = BuildScene(() => WorldBuilder.Build(level));
+        using (host)
+        {
+            var render = host.Runtime.GetSystem<RenderWorld>();
+            var chunks = render.MergeStatic();
+            int triangles = chunks.Sum(c => c.TriangleCount) + render.DynamicRenderers.Sum(r => r.mesh?.TriangleCount ?? 0);
+            Assert.InRange(chunks.Count, 1, 4);
+            Assert.InRange(triangles, 1000, 60000);
+
+            var solids = host.FindComponents<BoxCollider>();
+            Assert.Contains(solids, b => b.gameObject.name == "Ground");
+            Assert.All(solids, b => Assert.Equal(WorldBuilder.EnvironmentTag, b.gameObject.tag));
+            Assert.True(solids.Count(b => b.gameObject.name is "building" or "hospital") >= 3, "a world needs buildings");
+
+            var start = world.StartPoint.position;
+            foreach (var b in solids.Where(b => b.gameObject.name != "Ground"))
+            {
+                var bounds = b.bounds;
+                var nearest = Vector3.Clamp(start + new Vector3(0f, 1f, 0f), bounds.min, bounds.max);
+                Assert.True(Flat(nearest - start).Length() > WorldBuilder.StartClearance, $"level {level}: a {b.gameObject.name} at {b.transform.position} blocks the start");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("{ not json", "malformed")]
+    [InlineData("{\"ground\": {\"size\": [100, 100]}}", "no start point")]
+    [InlineData("{\"points\": {\"start\": [0, 0]}, \"props\": [{\"kind\": \"castle\", \"at\": [1, 2]}]}", "unknown kind 'castle'")]
+    [InlineData("{\"points\": {\"start\": [0, 0]}, \"props\": [{\"kind\": \"building\", \"at\": [1, 2], \"floors\": 90}]}", "impossible size")]
+    [InlineData("{\"kind\": \"shooting\", \"killTarget\": 3, \"points\": {\"start\": [0, 0]}, \"enemies\": [[5, 5]]}", "1 enemies cannot meet a kill target of 3")]
+    [InlineData("{\"kind\": \"rescue\", \"points\": {\"start\": [0, 0], \"pickUp\": [4, 4]}}", "needs a pick-up point and a final spot")]
+    public void A_bad_world_file_logs_one_line_and_is_refused(string text, string reason)
+    {
+        using var host = new GameHost();
+        Assert.Null(WorldBuilder.Parse(text, "bad.json"));
+        var line = Assert.Single(host.Log.Entries, e => e.Message.Contains("bad.json", StringComparison.Ordinal));
+        Assert.Contains(reason, line.Message, StringComparison.Ordinal);
+        Assert.Contains("building a plain ground", line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_world_file_still_gives_a_ground_and_a_start_point()
+    {
+        var (host, world) = BuildScene(() => WorldBuilder.Build(99));
+        using (host)
+        {
+            Assert.Single(host.Log.Entries, e => e.Message.Contains("Worlds/level99.json", StringComparison.Ordinal) && e.Message.Contains("missing", StringComparison.Ordinal));
+            Assert.NotNull(host.Find("World/Ground"));
+            Assert.Equal(Vector3.Zero, world.StartPoint.position);
+            Assert.Null(world.PickUpPoint);
+            Assert.Empty(world.Enemies);
+        }
+    }
+
+    [Fact]
+    public void Repeated_props_step_along_and_the_rooftop_pick_up_sits_at_its_height()
+    {
+        const string text = """
+            {"kind": "rescue",
+             "points": {"start": [0, -40], "pickUp": [10, 10], "pickUpHeight": 16.3, "finalSpot": [-20, 30]},
+             "props": [{"kind": "building", "at": [10, 10], "w": 12, "d": 10, "floors": 5, "repeat": 3, "step": [0, 20], "seed": 4},
+                       {"kind": "tree", "at": [30, 0]}]}
+            """;
+        var (host, world) = BuildScene(() => WorldBuilder.Build(WorldBuilder.Parse(text, "inline")!));
+        using (host)
+        {
+            var buildings = host.FindComponents<BoxCollider>().Where(b => b.gameObject.name == "building").Select(b => b.transform.position).ToList();
+            Assert.Equal([new Vector3(10f, 0f, 10f), new Vector3(10f, 0f, 30f), new Vector3(10f, 0f, 50f)], buildings);
+            Assert.Equal(16.3f, world.PickUpPoint!.position.Y, 3);
+
+            // Trees are scenery without a collider; the pick-up stands on the roof, not inside it or above its clutter.
+            Assert.DoesNotContain(host.FindComponents<BoxCollider>(), b => b.gameObject.name == "tree");
+            var roof = host.FindComponents<BoxCollider>().First(b => b.gameObject.name == "building").bounds;
+            Assert.InRange(world.PickUpPoint.position.Y, roof.max.Y - 4f, roof.max.Y);
+        }
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}
