@@ -250,6 +250,7 @@ public sealed partial class HeroCtrl : Behaviour
             ? (isPersonInHand ? animCtrl.flyWithPersonInHand : animCtrl.fly)
             : (isPersonInHand ? animCtrl.baseCWithPersonInHand : animCtrl.baseC));
         lastCombatInput = doCombat;
+        RefreshAutoText();
     }
 
     protected override void Start()
@@ -321,6 +322,7 @@ public sealed partial class HeroCtrl : Behaviour
         jumpRequested = false;
         SetBool(GroundedParameter, grounded);
         SetBool(MovingParameter, move.LengthSquared() > 0.01f);
+        TrackTarget();
     }
 
     private IEnumerator RetryStop()

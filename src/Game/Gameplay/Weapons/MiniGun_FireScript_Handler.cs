@@ -1,0 +1,227 @@
+using System.Collections;
+using System.Numerics;
+using SkyMech.Engine;
+using SkyMech.Game.Kits.Shooter;
+using SkyMech.Game.Shell;
+
+namespace SkyMech.Game.Gameplay.Weapons;
+
+/// <summary>
+/// One of the robot's two miniguns: a hit-scan line from <see cref="startPosition"/> to the gun's first child,
+/// tested every frame while fire is held. Damage is the hub's, on <see cref="GunBulletsFired"/>.
+/// </summary>
+public sealed class MiniGun_FireScript_Handler : Behaviour
+{
+    public const float ImpactLifetime = 1f;
+    public const float ShellInterval = 0.1f;
+    public const float FiringShake = 0.001f;
+
+    public delegate void BulletsFired(GameObject enemy);
+
+    /// <summary>Raised for each frame's hit on an enemy while firing.</summary>
+    public static event BulletsFired? GunBulletsFired;
+
+    public bool gunStartFiring;
+    public bool firing;
+    public bool stopping = true;
+    public bool once;
+
+    public Transform? startPosition;
+
+    public RaycastHit hit;
+
+    /// <summary>Impact effect template; a spark burst when the scene gives none.</summary>
+    public GameObject? fireParticle;
+
+    public GameObject? emptyshells;
+    public GameObject? emptyShellSpawn_location;
+    public GameObject? emptyShellSpawn_locationForGun2;
+    public bool gunOne = true;
+
+    public GameObject? miniGun_FrontSideRotator;
+
+    public ICameraShake? cam;
+
+    public Transform? newTarget;
+
+    public Transform? ParentTransform;
+
+    public float healthOfEnemy = 1f;
+
+    /// <summary>Tracer colour drawn along the line while firing.</summary>
+    public Color tracerColor = new(1f, 0.85f, 0.35f);
+
+    private static readonly WaitForSeconds ShellWait = new(ShellInterval);
+
+    private readonly RaycastHit[] hits = new RaycastHit[8];
+    private Coroutine? shellRoutine;
+    private bool hasHit;
+    private int frame;
+
+    /// <summary>Bound through the hub to the fire button.</summary>
+    public void fireButton_State(bool check) => gunStartFiring = check;
+
+    protected override void OnDisable()
+    {
+        // Routines die with the object; forget ours so firing after a re-enable ejects shells again.
+        shellRoutine = null;
+        once = false;
+        firing = false;
+        stopping = true;
+        newTarget = null;
+    }
+
+    protected override void Update()
+    {
+        if (newTarget.IsAlive() && healthOfEnemy > 0f && ParentTransform.IsAlive())
+        {
+            ParentTransform!.LookAt(newTarget!.position, Vector3.UnitY);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        var end = LineEnd();
+        hasHit = startPosition.IsAlive() && end is not null && TestLine(startPosition!.position, end.Value);
+        if (hasHit && gunStartFiring)
+        {
+            OnHit();
+        }
+
+        if (gunStartFiring)
+        {
+            firing = true;
+            stopping = false;
+            if (!once)
+            {
+                once = true;
+                shellRoutine ??= StartCoroutine(EjectShells());
+            }
+
+            SoundManager.Instance?.SetMiniGunFiredSound(true);
+            if (cam is not null && !cam.IsShaking)
+            {
+                cam.Shake(FiringShake);
+            }
+
+            SetMuzzleFlash(true);
+            DrawTracer(end);
+        }
+        else
+        {
+            firing = false;
+            stopping = true;
+            newTarget = null;
+            once = false;
+            SoundManager.Instance?.SetMiniGunFiredSound(false);
+            SetMuzzleFlash(false);
+        }
+    }
+
+    private Vector3? LineEnd() => transform.childCount > 0 ? transform.GetChild(0).position : null;
+
+    /// <summary>First collider on the line that is not part of the robot itself.</summary>
+    private bool TestLine(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        float length = d.Length();
+        if (length < 1e-5f)
+        {
+            return false;
+        }
+
+        int n = Physics.RaycastNonAlloc(from, d / length, hits, length);
+        for (int i = 0; i < n; i++)
+        {
+            if (!WeaponTags.IsOnPlayer(hits[i].gameObject))
+            {
+                hit = hits[i];
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void OnHit()
+    {
+        var struck = hit.gameObject;
+        var enemy = WeaponTags.SelfOrParent(struck, WeaponTags.Enemy);
+        if (enemy is not null)
+        {
+            GunBulletsFired?.Invoke(enemy);
+            SpawnImpact(hit.point, enemy.transform.rotation);
+            var damage = enemy.GetComponent<CharacterDamage>();
+            healthOfEnemy = damage is not null ? damage.hitPoints : 0f;
+            if (healthOfEnemy > 0f)
+            {
+                newTarget = enemy.transform.childCount > 1 ? enemy.transform.GetChild(1) : enemy.transform;
+            }
+        }
+        else if (WeaponTags.SelfOrParent(struck, WeaponTags.Environment) is { } surface)
+        {
+            SpawnImpact(hit.point, surface.transform.rotation);
+        }
+    }
+
+    private void SpawnImpact(Vector3 at, Quaternion rotation)
+    {
+        if (fireParticle.IsAlive())
+        {
+            Destroy(Instantiate(fireParticle!, at, rotation), ImpactLifetime);
+            return;
+        }
+
+        // Sparks every few frames are plenty to read as impacts and keep the effect count low.
+        if ((frame++ & 3) == 0)
+        {
+            var sparks = ParticlePresets.Spawn(at, rotation, static p => p.Sparks(0.6f), "MiniGunImpact");
+            Destroy(sparks.gameObject, ImpactLifetime);
+        }
+    }
+
+    private void DrawTracer(Vector3? end)
+    {
+        if (!startPosition.IsAlive() || end is null)
+        {
+            return;
+        }
+
+        var from = startPosition!.position;
+        var to = hasHit ? hit.point : end.Value;
+        var list = Runtime.Current.DrawList;
+        list.Line(from, to, tracerColor);
+        list.Sphere(from, 0.12f + (0.06f * (Time.frameCount & 1)), new Color(1f, 0.75f, 0.3f));
+    }
+
+    private void SetMuzzleFlash(bool on)
+    {
+        if (miniGun_FrontSideRotator.IsAlive() && miniGun_FrontSideRotator!.transform.childCount > 0)
+        {
+            var flash = miniGun_FrontSideRotator.transform.GetChild(0).gameObject;
+            if (flash.activeSelf != on)
+            {
+                flash.SetActive(on);
+            }
+        }
+    }
+
+    private IEnumerator EjectShells()
+    {
+        while (true)
+        {
+            yield return ShellWait;
+            if (!firing)
+            {
+                shellRoutine = null;
+                yield break;
+            }
+
+            var point = gunOne ? emptyShellSpawn_location : emptyShellSpawn_locationForGun2;
+            if (emptyshells.IsAlive() && point.IsAlive())
+            {
+                Instantiate(emptyshells!, point!.transform.position, point.transform.rotation);
+            }
+        }
+    }
+}
