@@ -14,7 +14,7 @@ public sealed class screenRotation : Behaviour
 
     protected override void LateUpdate()
     {
-        horizontalMovementValue = Math.Clamp(Input.GetAxis("Horizontal_Touch"), -1f, 1f);
+        horizontalMovementValue = Math.Clamp(Input.GetAxisRaw("Horizontal_Touch"), -1f, 1f);
         angleH += horizontalMovementValue * horizontalAimingSpeed * Time.deltaTime;
         if (cam is not null)
         {
