@@ -2,6 +2,7 @@ using System.Numerics;
 using SkyMech.Ads;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
+using SkyMech.Game.GameplayUi;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Scenes.Parts;
 using SkyMech.Game.Shell;
@@ -42,6 +43,7 @@ public static class GamePlayScene
         ProgressionPart.Build(context);
         var menu = MenuPart.Build(context);
         var level = GameplayPart.Build(context);
+        var hud = HudPart.Build(context);
 
         var manager = new GameObject("GameManager").AddComponent<GameManager>();
         manager.mainMenu = context.MainMenu;
@@ -49,15 +51,16 @@ public static class GamePlayScene
         manager.Environment = level.Environment;
         manager.levelHandler = level.levelHandler;
         manager.gpManager = level.gpManager;
-        manager.gpUiManager = level.gpUiManager;
+        manager.gpUiManager = hud.Root;
         manager.character = level.character;
         manager.npcManager = level.npcManager;
         manager.mainCam = level.mainCam;
-        manager.robotControls = level.robotControls;
-        manager.jetControls = level.jetControls;
-        manager.jetMap = level.jetMap;
-        manager.convertToJetButton = level.convertToJetButton;
+        manager.robotControls = hud.robotControls;
+        manager.jetControls = hud.jetControls;
+        manager.jetMap = hud.jetMap;
+        manager.convertToJetButton = hud.convertToJetButton;
         menu.LanguageButton.onClick.AddListener(manager.onChangeLangClick);
+        hud.Root.AddComponent<HudSceneLink>().hud = hud.gpUiManager;
 
         new GameObject("BackRouter").AddComponent<BackRouter>();
         BuildLoadingOverlay(content.Loading);

@@ -59,12 +59,15 @@ public sealed class GamePlaySceneTests
 
         if (leave == "click")
         {
-            host.ClickControl("Canvas/GamePlayUI/Home");
+            host.ClickControl("Canvas/GamePlayUI/Pause");
         }
         else
         {
             host.TapKey(KeyCode.Escape);
         }
+
+        host.ClickControl("Dialogs/PauseDialog/Home");
+        host.Step(2);
 
         Assert.True(host.IsActive("Canvas/MainMenu"));
         Assert.False(host.IsActive("Canvas/GamePlayUI"));

@@ -12,20 +12,13 @@ namespace SkyMech.Game.Scenes.Parts;
 /// </summary>
 public static class GameplayPart
 {
-    public const string HudName = "GamePlayUI";
-
     public sealed record Result(
         GameObject Environment,
         GameObject levelHandler,
         GameObject gpManager,
-        GameObject gpUiManager,
         GameObject character,
         GameObject npcManager,
-        GameObject mainCam,
-        GameObject robotControls,
-        GameObject jetControls,
-        GameObject jetMap,
-        GameObject convertToJetButton);
+        GameObject mainCam);
 
     public static Result Build(GamePlayContext context)
     {
@@ -59,8 +52,7 @@ public static class GameplayPart
             cam.transform.SetPositionAndRotation(camAt, MathUtil.LookRotation(new Vector3(0f, 1.3f, 0f) - camAt, Vector3.UnitY));
             cam.AddComponent<Camera>().fieldOfView = 55f;
 
-            var hud = BuildHud(context.Screens, out var robotControls, out var jetControls, out var jetMap, out var convert);
-            return new Result(environment, levelHandler, gpManager, hud, character, npcs, cam, robotControls, jetControls, jetMap, convert);
+            return new Result(environment, levelHandler, gpManager, character, npcs, cam);
         }
     }
 
@@ -94,45 +86,5 @@ public static class GameplayPart
         var go = new GameObject(name, parent) { isStatic = true };
         go.transform.SetPositionAndRotation(position, MathUtil.Euler(0f, yaw, 0f));
         go.AddComponent<MeshRenderer>().mesh = mesh;
-    }
-
-    private static GameObject BuildHud(Canvas screens, out GameObject robotControls, out GameObject jetControls, out GameObject jetMap, out GameObject convert)
-    {
-        var hud = Ui.Create(screens, HudName, UiPlace.Fill());
-        hud.gameObject.SetActive(false);
-
-        var banner = Ui.Panel(hud, "Banner", UiPlace.At(AnchorPreset.Top, 0f, 24f, 300f, 60f), ShellStyle.Panel);
-        banner.cornerRadius = 14f;
-        banner.raycastTarget = false;
-        var level = Ui.Label(hud, "Level", string.Empty, UiPlace.At(AnchorPreset.Top, 0f, 24f, 300f, 60f), 32f);
-        var format = level.gameObject.AddComponent<LocalizationFormatText>();
-        format.key = "game.placeholder";
-        format.argument = (GameConstants.currentLevel + 1).ToString(CultureInfo.InvariantCulture);
-
-        static void Home() => SceneManager.LoadScene(GameScenes.GamePlay);
-        ShellStyle.Button(hud, "Home", "game.home", UiPlace.Box(30f, 30f, 220f, 56f), Home, keyHint: "Esc", color: ShellStyle.Secondary, size: 24f);
-        hud.gameObject.AddComponent<BackAction>().onBack = Home;
-
-        robotControls = Ui.Create(hud, "RobotControls", UiPlace.Fill()).gameObject;
-        Ui.Joystick(robotControls.transform, "Stick", UiPlace.At(AnchorPreset.BottomLeft, 60f, -60f, 200f, 200f));
-        robotControls.SetActive(false);
-
-        jetControls = Ui.Create(hud, "JetControls", UiPlace.Fill()).gameObject;
-        Ui.Joystick(jetControls.transform, "Stick", UiPlace.At(AnchorPreset.BottomLeft, 60f, -60f, 200f, 200f), "PlaneHorizontal", "PlaneVertical");
-
-        var map = Ui.Panel(hud, "JetMap", UiPlace.At(AnchorPreset.TopRight, -30f, 30f, 180f, 180f), new Color(0.05f, 0.12f, 0.1f, 0.8f));
-        map.cornerRadius = 90f;
-        map.raycastTarget = false;
-        var dot = Ui.Panel(map, "Player", UiPlace.Center(14f, 14f), ShellStyle.Gold);
-        dot.cornerRadius = 7f;
-        dot.raycastTarget = false;
-        jetMap = map.gameObject;
-        jetMap.SetActive(false);
-
-        var toJet = ShellStyle.Button(hud, "ConvertToJet", "game.convert", UiPlace.At(AnchorPreset.BottomRight, -60f, -60f, 150f, 150f), null, color: ShellStyle.Accent, size: 26f);
-        ((Image)toJet.targetGraphic!).cornerRadius = 75f;
-        convert = toJet.gameObject;
-        convert.SetActive(false);
-        return hud.gameObject;
     }
 }

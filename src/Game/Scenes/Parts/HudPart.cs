@@ -1,0 +1,297 @@
+using System.Globalization;
+using System.Numerics;
+using SkyMech.Engine;
+using SkyMech.Engine.UI;
+using SkyMech.Game.GameplayUi;
+using SkyMech.Game.HostBridge;
+using SkyMech.Game.Shell;
+
+namespace SkyMech.Game.Scenes.Parts;
+
+/// <summary>
+/// The level's HUD on the screens canvas and its dialogs on the dialogs canvas. The HUD root is built
+/// inactive; the scene flow switches it on when a level starts.
+/// </summary>
+public static class HudPart
+{
+    public const string HudName = "GamePlayUI";
+
+    private static readonly Color HealthColor = Color.FromHex("#FF4D4D");
+    private static readonly Color TimeColor = Color.FromHex("#5CE1FF");
+    private static readonly Color StaminaColor = Color.FromHex("#FFC531");
+    private static readonly Color Control = new(0.1f, 0.14f, 0.22f, 0.78f);
+    private static readonly Color Fire = new(0.85f, 0.27f, 0.2f, 0.9f);
+    private static readonly Color Video = Color.FromHex("#FF7A29");
+
+    /// <summary>What the scene flow and the later gameplay parts wire to.</summary>
+    public sealed record Result(
+        GpUiManager gpUiManager,
+        GameObject robotControls,
+        GameObject jetControls,
+        GameObject jetMap,
+        GameObject convertToJetButton,
+        Button lockOnButton,
+        LookFirePad lookPad)
+    {
+        public GameObject Root => gpUiManager.gameObject;
+    }
+
+    public static Result Build(GamePlayContext context)
+    {
+        using (Runtime.Current.DeferActivation())
+        {
+            var root = Ui.Create(context.Screens, HudName, UiPlace.Fill());
+            root.gameObject.SetActive(false);
+            var ui = root.gameObject.AddComponent<GpUiManager>();
+
+            var pad = BuildLookPad(root, ui);
+            var glow = Ui.Panel(root, "Glow", UiPlace.Fill(), new Color(1f, 0f, 0f, 0.22f));
+            glow.raycastTarget = false;
+            glow.gameObject.SetActive(false);
+            ui.GlowImage = glow.gameObject;
+
+            BuildMeters(root, ui);
+            BuildTopRight(root, ui, out var jetMap);
+            var robot = BuildRobotControls(root, ui, out var lockOn);
+            var jet = BuildJetControls(root, ui);
+            var convert = Round(root, "ConvertToJet", "game.convert", UiPlace.At(AnchorPreset.BottomRight, -420f, -40f, 120f, 120f), ShellStyle.Accent, KeyCode.T, KeyCode.GamepadEast);
+            convert.onClick.AddListener(ui.SwitchJetModePressed);
+            convert.gameObject.SetActive(false);
+            var toJetVideo = ShellStyle.Button(root, "JetVideo", "game.hud.jetvideo", UiPlace.At(AnchorPreset.BottomRight, -420f, -170f, 150f, 48f), ui.unlockToJet, color: Video, size: 20f);
+            ui.toJetVideoBtn = toJetVideo.gameObject;
+
+            ui.commonControls = [robot.transform.Find("Fire")!.gameObject, robot.transform.Find("Rocket")!.gameObject, robot.transform.Find("Equip")!.gameObject];
+            root.gameObject.AddComponent<BackAction>().onBack = ui.ShowPauseDialogue;
+
+            BuildDialogs(context, ui, jetMap);
+            return new Result(ui, robot, jet, jetMap, convert.gameObject, lockOn, pad);
+        }
+    }
+
+    private static LookFirePad BuildLookPad(RectTransform root, GpUiManager ui)
+    {
+        var rt = Ui.Create(root, "LookPad", UiPlace.Fill());
+        rt.gameObject.AddComponent<Image>().color = Color.clear;
+        var pad = rt.gameObject.AddComponent<LookFirePad>();
+        pad.sensitivity = 0.1f;
+        pad.hud = ui;
+        return pad;
+    }
+
+    private static void BuildMeters(RectTransform root, GpUiManager ui)
+    {
+        var panel = Ui.Panel(root, "Meters", UiPlace.At(AnchorPreset.TopLeft, 24f, 20f, 380f, 132f), ShellStyle.Panel.WithAlpha(0.7f));
+        panel.cornerRadius = 14f;
+        panel.raycastTarget = false;
+        ui.healthBarFiller = Meter(panel, "Health", "game.hud.health", 0, HealthColor, 1f);
+        ui.timerFiller = Meter(panel, "Timer", "game.hud.time", 1, TimeColor, 1f);
+        ui.staminaFiller = Meter(panel, "Stamina", "game.hud.stamina", 2, StaminaColor, 1f);
+        ui.tHealth = Ui.Label(panel, "HealthValue", "0", UiPlace.At(AnchorPreset.TopRight, -12f, 10f, 64f, 30f), 22f, TextAlign.MiddleRight, HealthColor);
+
+        ShellStyle.Button(root, "AddTime", "game.hud.addtime", UiPlace.At(AnchorPreset.TopLeft, 24f, 160f, 120f, 44f), ui.clickAddTime, color: Video, size: 20f);
+        ShellStyle.Button(root, "FullHealth", "game.hud.fullhealth", UiPlace.At(AnchorPreset.TopLeft, 152f, 160f, 120f, 44f), ui.clickFullHealth, color: Video, size: 20f);
+
+        var kills = Ui.Panel(root, "Kills", UiPlace.At(AnchorPreset.Top, 0f, 20f, 220f, 72f), ShellStyle.Panel.WithAlpha(0.7f));
+        kills.cornerRadius = 14f;
+        kills.raycastTarget = false;
+        ShellStyle.Label(kills, "Caption", "game.hud.kills", UiPlace.At(AnchorPreset.Top, 0f, 4f, 200f, 26f), 20f, TextAlign.MiddleCenter, ShellStyle.Quiet);
+        ui.criminalCount = Ui.Label(kills, "Count", "0", UiPlace.At(AnchorPreset.Bottom, 0f, -4f, 200f, 40f), 34f, TextAlign.MiddleCenter, ShellStyle.Gold);
+        var level = Ui.Label(root, "Level", string.Empty, UiPlace.At(AnchorPreset.Top, 0f, 96f, 220f, 30f), 22f, TextAlign.MiddleCenter, ShellStyle.Quiet);
+        var format = level.gameObject.AddComponent<LocalizationFormatText>();
+        format.key = "game.placeholder";
+        format.argument = (GameConstants.currentLevel + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static Image Meter(Component parent, string name, string key, int row, Color color, float value)
+    {
+        float y = 12f + (row * 40f);
+        ShellStyle.Label(parent, name + "Label", key, UiPlace.At(AnchorPreset.TopLeft, 14f, y, 96f, 30f), 20f, TextAlign.MiddleLeft, ShellStyle.Quiet);
+        var track = Ui.Panel(parent, name + "Track", UiPlace.At(AnchorPreset.TopLeft, 112f, y + 7f, 180f, 16f), new Color(1f, 1f, 1f, 0.12f));
+        track.cornerRadius = 8f;
+        track.raycastTarget = false;
+        var fill = Ui.Panel(track, "Fill", UiPlace.Fill(), color);
+        fill.cornerRadius = 8f;
+        fill.raycastTarget = false;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = value;
+        return fill;
+    }
+
+    private static void BuildTopRight(RectTransform root, GpUiManager ui, out GameObject jetMap)
+    {
+        var pause = ShellStyle.Button(root, "Pause", "game.hud.pause", UiPlace.At(AnchorPreset.TopRight, -24f, 20f, 130f, 52f), ui.ShowPauseDialogue, KeyCode.GamepadStart, "Esc", ShellStyle.Secondary, 22f);
+        pause.hotkeyBlockedByCover = true;
+
+        var map = Ui.Panel(root, "JetMap", UiPlace.At(AnchorPreset.TopRight, -24f, 84f, 160f, 160f), new Color(0.05f, 0.12f, 0.1f, 0.8f));
+        map.cornerRadius = 80f;
+        map.raycastTarget = false;
+        var dot = Ui.Panel(map, "Player", UiPlace.Center(14f, 14f), ShellStyle.Gold);
+        dot.cornerRadius = 7f;
+        dot.raycastTarget = false;
+        jetMap = map.gameObject;
+        jetMap.SetActive(false);
+        ui.jetmap = jetMap;
+    }
+
+    private static GameObject BuildRobotControls(RectTransform root, GpUiManager ui, out Button lockOn)
+    {
+        var controlsRt = Ui.Create(root, "RobotControls", UiPlace.Fill());
+        var controls = controlsRt.gameObject;
+        Ui.Joystick(controls.transform, "Stick", UiPlace.At(AnchorPreset.BottomLeft, 60f, -60f, 200f, 200f));
+
+        var fire = Round(controlsRt, "Fire", "game.hud.fire", UiPlace.At(AnchorPreset.BottomRight, -60f, -60f, 150f, 150f), Fire, KeyCode.J, KeyCode.GamepadRightTrigger, "J / LMB");
+        fire.onPress.AddListener(() => ui.fireButtonPressed(true));
+        fire.onRelease.AddListener(() => ui.fireButtonPressed(false));
+
+        var rocket = Round(controlsRt, "Rocket", "game.hud.rocket", UiPlace.At(AnchorPreset.BottomRight, -230f, -50f, 110f, 110f), Control, KeyCode.R, KeyCode.GamepadRightShoulder);
+        rocket.onClick.AddListener(ui.rocketFireButtonPressed);
+        var cooldown = Ui.Panel(rocket, "Cooldown", UiPlace.Fill(), new Color(0f, 0f, 0f, 0.55f));
+        cooldown.cornerRadius = 55f;
+        cooldown.raycastTarget = false;
+        cooldown.type = ImageType.Filled;
+        cooldown.fillMethod = FillMethod.Vertical;
+        cooldown.fillAmount = 0f;
+        cooldown.gameObject.SetActive(false);
+        cooldown.transform.SetAsFirstSibling();
+        ui.rocketLauncherButton = rocket;
+
+        var fly = Round(controlsRt, "Fly", "game.hud.fly", UiPlace.At(AnchorPreset.BottomRight, -70f, -230f, 110f, 110f), Control, KeyCode.Space, KeyCode.GamepadSouth);
+        fly.onClick.AddListener(ui.flyButtonPressed);
+        var equip = Round(controlsRt, "Equip", "game.hud.equip", UiPlace.At(AnchorPreset.BottomRight, -230f, -190f, 96f, 96f), Control, KeyCode.Tab, KeyCode.GamepadNorth);
+        equip.onClick.AddListener(ui.equipWeaponButtonPressed);
+        lockOn = Round(controlsRt, "LockOn", "game.hud.lockon", UiPlace.At(AnchorPreset.BottomRight, -340f, -190f, 96f, 96f), Control, KeyCode.F, KeyCode.GamepadLeftShoulder);
+        lockOn.onPress.AddListener(() => Constant.Instance?.wuchu());
+
+        var pickUp = Round(controlsRt, "PickUp", "game.hud.pickup", UiPlace.At(AnchorPreset.BottomRight, -360f, -50f, 110f, 110f), ShellStyle.Accent, KeyCode.E, KeyCode.GamepadWest);
+        pickUp.onClick.AddListener(ui.pickUpButtonPressed);
+        pickUp.gameObject.SetActive(false);
+        ui.rescueControls = [pickUp.gameObject];
+
+        controls.SetActive(false);
+        ui.robotCanvas = controls;
+        return controls;
+    }
+
+    private static GameObject BuildJetControls(RectTransform root, GpUiManager ui)
+    {
+        var controlsRt = Ui.Create(root, "JetControls", UiPlace.Fill());
+        var controls = controlsRt.gameObject;
+        Ui.Joystick(controls.transform, "Stick", UiPlace.At(AnchorPreset.BottomLeft, 60f, -60f, 200f, 200f), "PlaneHorizontal", "PlaneVertical");
+        var boost = Round(controlsRt, "Boost", "game.hud.boost", UiPlace.At(AnchorPreset.BottomRight, -60f, -60f, 130f, 130f), Fire, KeyCode.LeftShift, KeyCode.GamepadRightTrigger);
+        boost.onPress.AddListener(ui.JetBoostPressed);
+        boost.onRelease.AddListener(ui.JetBoostDactive);
+        var toRobot = Round(controlsRt, "ToRobot", "game.hud.torobot", UiPlace.At(AnchorPreset.BottomRight, -220f, -60f, 110f, 110f), ShellStyle.Accent, KeyCode.Q, KeyCode.GamepadEast);
+        toRobot.onClick.AddListener(ui.SwitchRobotModePressed);
+        ui.jetCanvas = controls;
+        return controls;
+    }
+
+    private static Button Round(Component parent, string name, string key, UiPlace place, Color color, KeyCode key1, KeyCode pad, string? hint = null)
+    {
+        var button = ShellStyle.Button(parent, name, key, place, null, key1, hint, color, MathF.Min(24f, place.size.Y * 0.2f));
+        button.altHotkey = pad;
+        ((Image)button.targetGraphic!).cornerRadius = place.size.X / 2f;
+        return button;
+    }
+
+    private static void BuildDialogs(GamePlayContext context, GpUiManager ui, GameObject jetMap)
+    {
+        var dialogs = context.Dialogs;
+
+        // Objective.
+        var objective = ShellStyle.Dialog(dialogs, "ObjectiveDialog", new Vector2(720f, 380f), "game.objective.title");
+        var handler = objective.gameObject.AddComponent<ObjectiveDialogueHandler>();
+        handler.objectiveTextField = Ui.Label(objective, "Objective", string.Empty, UiPlace.Center(620f, 150f, 0f, 10f), ShellStyle.BodySize, TextAlign.MiddleCenter, ShellStyle.Quiet);
+        ShellStyle.Button(objective, "Ok", "game.objective.ok", UiPlace.Center(240f, 64f, 0f, 130f), handler.OkButtonClicked, KeyCode.Return, color: ShellStyle.Accent);
+        objective.gameObject.AddComponent<BackAction>().onBack = handler.OkButtonClicked;
+        ui.objectiveDialogue = objective.gameObject;
+
+        // Level complete.
+        var complete = ShellStyle.Dialog(dialogs, "LevelCompleteDialog", new Vector2(760f, 460f), "game.complete.title");
+        var completeEnd = complete.gameObject.AddComponent<LevelEndHandler>();
+        var coins = Ui.Panel(complete, "CoinField", UiPlace.Center(300f, 60f, 0f, -60f), ShellStyle.Gold.WithAlpha(0.2f));
+        coins.cornerRadius = 30f;
+        coins.raycastTarget = false;
+        ShellStyle.Label(coins, "Text", "game.complete.coins", UiPlace.Fill(), 30f, TextAlign.MiddleCenter, ShellStyle.Gold);
+        coins.gameObject.SetActive(false);
+        ui.coinField = coins.gameObject;
+        ShellStyle.Label(complete, "BalanceLabel", "game.complete.balance", UiPlace.Center(160f, 40f, -60f, 10f), ShellStyle.BodySize, TextAlign.MiddleRight, ShellStyle.Quiet);
+        ui.coinText = Ui.Label(complete, "Balance", "0", UiPlace.Center(160f, 40f, 60f, 10f), 30f, TextAlign.MiddleLeft, ShellStyle.Gold);
+        EndButtons(complete, completeEnd, "Next", "game.next", completeEnd.NextClicked, "game.video.bonus");
+        complete.gameObject.AddComponent<BackAction>().onBack = completeEnd.HomeClicked;
+        ui.levelCompleteDialogue = complete.gameObject;
+
+        // Level failed, with its stamped reasons.
+        var fail = ShellStyle.Dialog(dialogs, "LevelFailDialog", new Vector2(760f, 460f), "game.fail.title");
+        var failEnd = fail.gameObject.AddComponent<LevelEndHandler>();
+        ui.reasonsOfLevelFail = [Stamp(fail, "ReasonTime", "game.fail.time"), Stamp(fail, "ReasonDestroyed", "game.fail.destroyed")];
+        var coins2 = Ui.Label(fail, "CoinField2", string.Empty, UiPlace.Center(300f, 40f, 0f, 40f), 26f, TextAlign.MiddleCenter, ShellStyle.Gold);
+        coins2.gameObject.SetActive(false);
+        ui.coinField2 = coins2.gameObject;
+        EndButtons(fail, failEnd, "Restart", "game.restart", failEnd.RestartClicked, "game.video.skip");
+        fail.gameObject.AddComponent<BackAction>().onBack = failEnd.HomeClicked;
+        ui.levelFailDialogue = fail.gameObject;
+
+        // Pause.
+        var pause = ShellStyle.Dialog(dialogs, "PauseDialog", new Vector2(560f, 420f), "game.pause.title");
+        var pauseHandler = pause.gameObject.AddComponent<PauseHandler>();
+        pauseHandler.jetmap = jetMap;
+        ShellStyle.Button(pause, "Resume", "game.resume", UiPlace.Center(320f, 60f, 0f, -30f), pauseHandler.ResumeClicked, KeyCode.GamepadStart, "Esc", ShellStyle.Accent);
+        ShellStyle.Button(pause, "Restart", "game.restart", UiPlace.Center(320f, 60f, 0f, 45f), pauseHandler.RestartClicked, KeyCode.R, color: ShellStyle.Secondary);
+        ShellStyle.Button(pause, "Home", "game.home", UiPlace.Center(320f, 60f, 0f, 120f), pauseHandler.HomeClicked, KeyCode.H, color: ShellStyle.Secondary);
+        pause.gameObject.AddComponent<BackAction>().onBack = pauseHandler.ResumeClicked;
+        ui.pauseDialogue = pause.gameObject;
+
+        // Revive offer and double health offer.
+        var revive = Offer(dialogs, "ReviveDialog", "game.revive.title", "game.revive.body", ui.clickRevive, ui.closeRevive);
+        ui.reviveDialog = revive;
+        GameObject? doubleHealth = null;
+        doubleHealth = Offer(dialogs, "DoubleHealthDialog", "game.double.title", "game.double.body", ui.clickDoubleHealth, () => doubleHealth!.SetActive(false));
+        ui.doubleHealthDialog = doubleHealth;
+
+        ui.rateUsDialogue = context.RateUsDialog;
+        ui.dummyLoading = Loading(dialogs, "DummyLoading");
+        ui.realLoading = Loading(dialogs, "RealLoading");
+    }
+
+    private static void EndButtons(RectTransform dialog, LevelEndHandler end, string name, string key, Action main, string videoKey)
+    {
+        ShellStyle.Button(dialog, "Home", "game.home", UiPlace.Center(200f, 60f, -230f, 110f), end.HomeClicked, KeyCode.H, color: ShellStyle.Secondary);
+        if (name != "Restart")
+        {
+            ShellStyle.Button(dialog, "Restart", "game.restart", UiPlace.Center(200f, 60f, 0f, 110f), end.RestartClicked, KeyCode.R, color: ShellStyle.Secondary);
+        }
+
+        ShellStyle.Button(dialog, name, key, UiPlace.Center(200f, 60f, name == "Restart" ? 0f : 230f, 110f), main, KeyCode.Return, color: ShellStyle.Accent);
+        ShellStyle.Button(dialog, "WatchVideo", videoKey, UiPlace.Center(320f, 52f, 0f, 185f), end.WatchVideoClicked, KeyCode.V, color: Video, size: 22f);
+    }
+
+    private static GameObject Stamp(RectTransform dialog, string name, string key)
+    {
+        var stamp = Ui.Panel(dialog, name, UiPlace.Center(420f, 84f, 0f, -20f), new Color(0.75f, 0.1f, 0.1f, 0.85f));
+        stamp.cornerRadius = 10f;
+        stamp.raycastTarget = false;
+        ShellStyle.Label(stamp, "Text", key, UiPlace.Fill(), 44f, TextAlign.MiddleCenter, Color.white);
+        stamp.gameObject.SetActive(false);
+        return stamp.gameObject;
+    }
+
+    private static GameObject Offer(Canvas dialogs, string name, string title, string body, Action watch, Action close)
+    {
+        var dialog = ShellStyle.Dialog(dialogs, name, new Vector2(640f, 360f), title);
+        ShellStyle.Label(dialog, "Body", body, UiPlace.Center(560f, 90f, 0f, -10f), ShellStyle.BodySize, TextAlign.MiddleCenter, ShellStyle.Quiet);
+        ShellStyle.Button(dialog, "Watch", "game.revive.watch", UiPlace.Center(240f, 60f, -135f, 110f), watch, KeyCode.Return, color: Video);
+        ShellStyle.Button(dialog, "Close", "game.close", UiPlace.Center(240f, 60f, 135f, 110f), close, KeyCode.None, "Esc", ShellStyle.Secondary);
+        dialog.gameObject.AddComponent<BackAction>().onBack = close;
+        return dialog.gameObject;
+    }
+
+    private static GameObject Loading(Canvas dialogs, string name)
+    {
+        var (layer, _) = ShellStyle.LoadingScreen(dialogs, name);
+        layer.raycastTarget = true;
+        layer.gameObject.SetActive(false);
+        return layer.gameObject;
+    }
+}
