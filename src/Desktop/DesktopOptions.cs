@@ -13,12 +13,13 @@ internal sealed class DesktopOptions
           --seed N            random seed
           --windowed          start in a window (default)
           --fullscreen        start full screen (F11 toggles)
-          --scene NAME        scene to start in (game, demo, calibration; default game)
+          --scene NAME        scene to start in (game, demo, calibration, cutscene; default game)
           --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip)
           --host MODE         host application: test (default), configured or simulated
           --channel NAME      the host's channel name (configured and simulated hosts)
           --age N             the host's age rating in years
           --reward true|false whether the host offers rewarded videos
+          --level N           level whose opening the cutscene scene shows
           --help              show this text
         """;
 
@@ -38,6 +39,8 @@ internal sealed class DesktopOptions
     public List<string> HostArgs { get; } = new();
 
     public bool Help { get; private set; }
+
+    public int? Level { get; private set; }
 
     public string? Open { get; private set; }
 
@@ -75,6 +78,7 @@ internal sealed class DesktopOptions
                 case "--frames":
                 case "--seed":
                 case "--open":
+                case "--level":
                     if (!TakeValue(args, ref i, name, inline, out var value, out error) || !options.Set(name, value, out error))
                     {
                         return false;
@@ -151,6 +155,15 @@ internal sealed class DesktopOptions
                 }
 
                 Open = value;
+                return true;
+            case "--level":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level))
+                {
+                    error = $"--level needs a level number, not '{value}'";
+                    return false;
+                }
+
+                Level = level;
                 return true;
             case "--frames":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)

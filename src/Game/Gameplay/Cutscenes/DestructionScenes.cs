@@ -80,7 +80,7 @@ public static class DestructionScenes
         var beast = Beast(root, new Vector3(-18f, 0f, 32f), new Vector3(-7f, 0f, 25f), 2f);
         beast.transform.LookAt(root.transform.parent!.TransformPoint(new Vector3(6f, 0f, 24f)));
         scene.fire = Fire(props, "fire", new[] { new Vector3(-1f, 4f, 24.5f), new Vector3(3f, 3f, 24f), new Vector3(5f, 7f, 23f) }, building.transform);
-        Camera(root, new[] { new Vector3(-4f, 3f, 4f), new Vector3(-14f, 5f, 8f), new Vector3(-20f, 6f, 14f) }, 6f, new Vector3(-2f, 4f, 25f));
+        Camera(root, new[] { new Vector3(-3f, 3f, 2f), new Vector3(-7f, 5f, 6f), new Vector3(-9f, 8f, 10f) }, 6f, new Vector3(-2f, 4f, 25f));
         return scene;
     }
 
