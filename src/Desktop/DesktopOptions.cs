@@ -13,13 +13,14 @@ internal sealed class DesktopOptions
           --seed N            random seed
           --windowed          start in a window (default)
           --fullscreen        start full screen (F11 toggles)
-          --scene NAME        scene to start in (game, demo, calibration, world; default game)
-          --level N           with --scene world: the level whose world to show (0-11, default 0)
+          --scene NAME        scene to start in (game, demo, calibration, world, cutscene; default game)
+          --level N           with --scene world or cutscene: the level whose world or opening to show (0-11)
           --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip)
           --host MODE         host application: test (default), configured or simulated
           --channel NAME      the host's channel name (configured and simulated hosts)
           --age N             the host's age rating in years
           --reward true|false whether the host offers rewarded videos
+          --level N           level whose opening the cutscene scene shows
           --help              show this text
         """;
 
@@ -40,8 +41,8 @@ internal sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
-    /// <summary>The world shown by "--scene world".</summary>
-    public int? WorldLevel { get; private set; }
+    /// <summary>The level shown by "--scene world" and "--scene cutscene".</summary>
+    public int? Level { get; private set; }
 
     public string? Open { get; private set; }
 
@@ -104,9 +105,9 @@ internal sealed class DesktopOptions
             }
         }
 
-        if (options.WorldLevel is not null && options.Scene != "world")
+        if (options.Level is not null && options.Scene is not ("world" or "cutscene"))
         {
-            error = "--level is only for --scene world";
+            error = "--level is only for --scene world and --scene cutscene";
             return false;
         }
 
@@ -170,7 +171,7 @@ internal sealed class DesktopOptions
                     return false;
                 }
 
-                WorldLevel = level;
+                Level = level;
                 return true;
             case "--frames":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)

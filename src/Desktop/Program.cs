@@ -16,7 +16,7 @@ public static class Program
     /// <summary>Settings of the host bridge, read from the profile folder (the command line wins).</summary>
     public const string SettingsFileName = "skymech.settings.json";
 
-    internal static readonly string[] Scenes = [GameScene, DemoScene.Name, CalibrationScene.Name, WorldPreviewScene.Name];
+    internal static readonly string[] Scenes = [GameScene, DemoScene.Name, CalibrationScene.Name, WorldPreviewScene.Name, CutscenePreviewScene.Name];
 
     public static int Main(string[] args)
     {
@@ -116,8 +116,10 @@ public static class Program
         var runtime = new Runtime(host.Platform, new RuntimeOptions { Seed = options.Seed ?? Environment.TickCount });
         runtime.RegisterScene(new SceneDefinition(DemoScene.Name, DemoScene.Build));
         runtime.RegisterScene(new SceneDefinition(CalibrationScene.Name, CalibrationScene.Build));
-        int worldLevel = options.WorldLevel ?? 0;
-        runtime.RegisterScene(new SceneDefinition(WorldPreviewScene.Name, () => WorldPreviewScene.Build(worldLevel)));
+        int previewLevel = options.Level ?? 0;
+        runtime.RegisterScene(new SceneDefinition(WorldPreviewScene.Name, () => WorldPreviewScene.Build(previewLevel)));
+        CutscenePreviewScene.Level = previewLevel;
+        runtime.RegisterScene(new SceneDefinition(CutscenePreviewScene.Name, CutscenePreviewScene.Build));
         if (options.Scene == GameScene)
         {
             GameBoot.Start(hostOptions);
