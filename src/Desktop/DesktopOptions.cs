@@ -14,15 +14,20 @@ internal sealed class DesktopOptions
           --windowed          start in a window (default)
           --fullscreen        start full screen (F11 toggles)
           --scene NAME        scene to start in (game, demo, calibration, world, cutscene; default game)
-          --level N           with --scene world or cutscene: the level whose world or opening to show (0-11)
+          --level N           play level N at once (0-17); with --scene world or cutscene: the level whose world or opening to show (0-11)
           --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip)
           --host MODE         host application: test (default), configured or simulated
           --channel NAME      the host's channel name (configured and simulated hosts)
           --age N             the host's age rating in years
           --reward true|false whether the host offers rewarded videos
-          --level N           level whose opening the cutscene scene shows
           --help              show this text
         """;
+
+    /// <summary>The last level that can be played ("--level"), extra levels included.</summary>
+    public const int MaxLevel = 17;
+
+    /// <summary>The last level with a world file and an opening to preview.</summary>
+    public const int MaxPreviewLevel = 11;
 
     public string? Profile { get; private set; }
 
@@ -41,7 +46,7 @@ internal sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
-    /// <summary>The level shown by "--scene world" and "--scene cutscene".</summary>
+    /// <summary>The level played in the game scene, or shown by "--scene world" and "--scene cutscene".</summary>
     public int? Level { get; private set; }
 
     public string? Open { get; private set; }
@@ -105,9 +110,15 @@ internal sealed class DesktopOptions
             }
         }
 
-        if (options.Level is not null && options.Scene is not ("world" or "cutscene"))
+        if (options.Level is not null && options.Scene is not ("game" or "world" or "cutscene"))
         {
-            error = "--level is only for --scene world and --scene cutscene";
+            error = "--level is only for the game, --scene world and --scene cutscene";
+            return false;
+        }
+
+        if (options.Level > MaxPreviewLevel && options.Scene is ("world" or "cutscene"))
+        {
+            error = $"--scene {options.Scene} shows the levels 0 to {MaxPreviewLevel}, not {options.Level}";
             return false;
         }
 
@@ -165,9 +176,9 @@ internal sealed class DesktopOptions
                 Open = value;
                 return true;
             case "--level":
-                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level > 11)
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level > MaxLevel)
                 {
-                    error = $"--level needs a level from 0 to 11, not '{value}'";
+                    error = $"--level needs a level from 0 to {MaxLevel}, not '{value}'";
                     return false;
                 }
 

@@ -2,7 +2,10 @@ using SkyMech.Engine;
 using SkyMech.Engine.Fonts;
 using SkyMech.Engine.Raylib;
 using SkyMech.Game;
+using SkyMech.Game.Audio;
 using SkyMech.Game.HostBridge;
+using SkyMech.Game.Scenes;
+using SkyMech.Game.Shell;
 
 namespace SkyMech.Desktop;
 
@@ -120,7 +123,21 @@ public static class Program
         runtime.RegisterScene(new SceneDefinition(WorldPreviewScene.Name, () => WorldPreviewScene.Build(previewLevel)));
         CutscenePreviewScene.Level = previewLevel;
         runtime.RegisterScene(new SceneDefinition(CutscenePreviewScene.Name, CutscenePreviewScene.Build));
-        if (options.Scene == GameScene)
+        if (options.Scene == GameScene && options.Level is { } level)
+        {
+            // Straight into the level, with the flags a level card hands over; no notice, intro or menu.
+            if (hostOptions is not null)
+            {
+                HostOptions.Current = hostOptions;
+            }
+
+            _ = SoundBank.PrepareInBackground();
+            GameScenes.RegisterAll();
+            GameConstants.PlayLevel = true;
+            GameConstants.currentLevel = level;
+            runtime.LoadSceneNow(GameScenes.GamePlay);
+        }
+        else if (options.Scene == GameScene)
         {
             GameBoot.Start(hostOptions);
             if (options.Open is { } screen)

@@ -60,7 +60,8 @@ public static class GamePlayScene
         manager.jetMap = hud.jetMap;
         manager.convertToJetButton = hud.convertToJetButton;
         menu.LanguageButton.onClick.AddListener(manager.onChangeLangClick);
-        hud.Root.AddComponent<HudSceneLink>().hud = hud.gpUiManager;
+        level.Hub.gpUiManager = hud.gpUiManager;
+        hud.gpUiManager.myPlayer = level.Hub.myPlayer;
 
         new GameObject("BackRouter").AddComponent<BackRouter>();
         BuildLoadingOverlay(content.Loading);

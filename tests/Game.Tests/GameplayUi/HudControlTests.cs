@@ -202,7 +202,7 @@ public sealed class HudControlTests
     [Fact]
     public void WithoutSubscribersAControlDoesNothingButPickUpStillHides()
     {
-        using var scene = HudScene.Open();
+        using var scene = HudScene.Open(withHub: false);
         scene.Start();
         scene.Hud.rescueControls[0].SetActive(true);
         scene.Hud.flyButtonPressed();

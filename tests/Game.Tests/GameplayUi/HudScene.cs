@@ -1,6 +1,7 @@
 using SkyMech.Engine;
 using SkyMech.Engine.Hosting;
 using SkyMech.Engine.UI;
+using SkyMech.Game.Gameplay;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Scenes;
@@ -12,7 +13,7 @@ namespace SkyMech.Game.Tests.GameplayUi;
 
 /// <summary>
 /// A scene with the bridge, the sound manager and the HUD part, its root switched on as the scene flow
-/// does when a level starts. The dialog link reloads the real game scene, so leaving lands on a screen.
+/// does when a level starts. The hub reloads the real game scene, so leaving lands on a screen.
 /// </summary>
 internal sealed class HudScene : IDisposable
 {
@@ -21,7 +22,7 @@ internal sealed class HudScene : IDisposable
     public static readonly HostOptions RewardsOn = new() { Mode = HostMode.Configured, Reward = true };
     public static readonly HostOptions RewardsOff = new() { Mode = HostMode.Configured, Reward = false };
 
-    private HudScene(HostOptions? options)
+    private HudScene(HostOptions? options, bool withHub)
     {
         var hostOptions = options ?? RewardsOn;
         Host = new GameHost(hostOptions);
@@ -36,7 +37,10 @@ internal sealed class HudScene : IDisposable
             var robot = new GameObject("Robot");
             Robot = robot.AddComponent<FakeHealth>();
             Part.gpUiManager.myPlayer = robot;
-            Part.Root.AddComponent<HudSceneLink>().hud = Part.gpUiManager;
+            if (withHub)
+            {
+                new GameObject("GamePlayManager").AddComponent<GamePlayManager>().gpUiManager = Part.gpUiManager;
+            }
             Part.Root.SetActive(true);
             new GameObject("BackRouter").AddComponent<BackRouter>();
         }));
@@ -54,9 +58,9 @@ internal sealed class HudScene : IDisposable
 
     public static int Unlocked => PlayerPrefs.GetInt(MyPlayerPrefs.LevelsUnlocked, 0);
 
-    public static HudScene Open(HostOptions? options = null, int level = 0)
+    public static HudScene Open(HostOptions? options = null, int level = 0, bool withHub = true)
     {
-        var scene = new HudScene(options);
+        var scene = new HudScene(options, withHub);
         GameConstants.currentLevel = level;
         scene.Load();
         return scene;

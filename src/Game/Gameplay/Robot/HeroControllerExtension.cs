@@ -1,4 +1,5 @@
 using SkyMech.Engine;
+using SkyMech.Game.GameplayUi;
 using SkyMech.Game.Kits.Character;
 using SkyMech.Game.Kits.Shooter;
 using SkyMech.Game.Shell;
@@ -9,7 +10,7 @@ namespace SkyMech.Game.Gameplay.Robot;
 /// The game's layer on the robot body: health and its events, the weapons shown at level start, the
 /// thrusters shown in flight, and the animation callbacks of pick-up and landing.
 /// </summary>
-public sealed class HeroControllerExtension : Behaviour, IPlayerRobot
+public sealed class HeroControllerExtension : Behaviour, IPlayerRobot, IHeroHealth
 {
     /// <summary>Damage of one enemy fire effect ("AttackFire" particles) per enemy attack.</summary>
     public const float AttackFireDamage = 30f;
@@ -42,6 +43,8 @@ public sealed class HeroControllerExtension : Behaviour, IPlayerRobot
     public AudioSource? metalSound;
 
     private HeroCtrl? controller;
+
+    float IHeroHealth.healthLeft => healthLeft;
 
     public float normalizeHealth() => totalHealth > 0f ? healthLeft / totalHealth : 0f;
 

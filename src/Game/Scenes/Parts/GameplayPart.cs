@@ -1,32 +1,57 @@
-using System.Globalization;
 using System.Numerics;
 using SkyMech.Engine;
-using SkyMech.Engine.UI;
+using SkyMech.Game.Content.Models;
+using SkyMech.Game.Gameplay;
+using SkyMech.Game.Gameplay.Cutscenes;
+using SkyMech.Game.Gameplay.Hub;
+using SkyMech.Game.Gameplay.Levels;
+using SkyMech.Game.Gameplay.Worlds;
+using SkyMech.Game.Kits.Character;
+using SkyMech.Game.Kits.Shooter;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Scenes.Parts;
 
 /// <summary>
-/// The level's objects as the scene flow switches them. For now a stand-in world: a lit street, a few
-/// buildings, the player's robot, a camera, the level number and a way back to the menu.
+/// The level's objects as the scene flow switches them: the world of the selected level, its level handler,
+/// the player's robot with its weapons and camera, armed enemies and the hub that ties them together.
 /// </summary>
 public static class GameplayPart
 {
+    public const float EnemyHitPoints = 100f;
+    public const float EnemyDamage = 4f;
+    public const float EnemyFireRate = 0.6f;
+    public const float EnemyRange = 35f;
+
+    private static readonly Color WreckSparks = new(2f, 1.5f, 0.4f);
+
     public sealed record Result(
         GameObject Environment,
         GameObject levelHandler,
         GameObject gpManager,
         GameObject character,
         GameObject npcManager,
-        GameObject mainCam);
+        GameObject mainCam,
+        GamePlayManager Hub);
 
     public static Result Build(GamePlayContext context)
     {
         using (Runtime.Current.DeferActivation())
         {
-            var environment = BuildEnvironment(ShellContent.Current.PlaceholderWorld);
-            var levelHandler = Inactive(new GameObject("LevelHandler"));
-            var gpManager = Inactive(new GameObject("GamePlayManager"));
+            int level = GameConstants.currentLevel;
+
+            // Only a level start needs the world; menu and selection loads skip the cost of building it.
+            bool playing = GameConstants.PlayLevel && !GameConstants.TakeToSs && !GameConstants.takeToMm;
+            var environment = Inactive(new GameObject("Environment"));
+            var world = playing ? WorldBuilder.Build(level) : null;
+            world?.Root.transform.SetParent(environment.transform, false);
+
+            var levelHandlerObject = Inactive(new GameObject("LevelHandler"));
+            var handler = LevelSetup.Build(levelHandlerObject, LevelModelTable.Load());
+            if (world is not null)
+            {
+                PlaceMarkers(handler, level, world);
+            }
 
             // Only the second child (the robot) is switched on when the level starts.
             var character = new GameObject("Character");
@@ -34,57 +59,168 @@ public static class GameplayPart
             jet.transform.localPosition = new Vector3(0f, 3f, 0f);
             jet.AddComponent<MeshRenderer>().mesh = ShellModels.Jet(0);
             jet.SetActive(false);
-            var robot = new GameObject("Robot", character.transform);
-            robot.AddComponent<MeshRenderer>().mesh = ShellModels.Robot(0);
-            robot.AddComponent<MenuIdle>();
+            var rig = RobotRig.Build(character.transform, 0);
+            var robot = rig.Robot;
             robot.SetActive(false);
-
-            var npcs = Inactive(new GameObject("NpcManager"));
-            for (int i = 0; i < 2; i++)
+            if (world is not null)
             {
-                var person = new GameObject($"Person{i + 1}", npcs.transform);
-                person.transform.SetPositionAndRotation(new Vector3(i == 0 ? -4f : 4.5f, 0f, 6f + i), MathUtil.Euler(0f, i == 0 ? 150f : 210f, 0f));
-                person.AddComponent<MeshRenderer>().mesh = ShellModels.Person(i + 1);
+                robot.transform.SetPositionAndRotation(world.StartPoint.position, world.StartPoint.rotation);
             }
 
             var cam = Inactive(new GameObject("MainCamera") { tag = "MainCamera" });
-            var camAt = new Vector3(0f, 3.4f, -8f);
-            cam.transform.SetPositionAndRotation(camAt, MathUtil.LookRotation(new Vector3(0f, 1.3f, 0f) - camAt, Vector3.UnitY));
-            cam.AddComponent<Camera>().fieldOfView = 55f;
+            cam.AddComponent<Camera>().fieldOfView = 60f;
+            var shaker = cam.AddComponent<ShakeCamera>();
+            shaker.shakePosition = true;
+            rig.Gun.cam = new CameraShakeLink(shaker);
+            rig.Gun2.cam = rig.Gun.cam;
+            var heroCamera = cam.AddComponent<HeroCamera>();
+            heroCamera.target = robot.transform;
+            heroCamera.angleH = robot.transform.eulerAngles.Y;
+            rig.Controller.heroCamera = heroCamera;
+            rig.Controller.cameraTransform = cam.transform;
 
-            return new Result(environment, levelHandler, gpManager, character, npcs, cam);
+            var npcs = Inactive(new GameObject("NpcManager"));
+            if (world is not null)
+            {
+                ArmEnemies(world.Enemies);
+            }
+
+            var (wreck, flares) = DeathScene(character.transform);
+            var gpManager = Inactive(new GameObject("GamePlayManager"));
+            var hub = gpManager.AddComponent<GamePlayManager>();
+            hub.myPlayer = robot;
+            hub.playerCam = cam;
+            hub.levelHandler = handler;
+            hub.miniGunFireHandler = rig.Gun;
+            hub.miniGunFireHandler2 = rig.Gun2;
+            hub.rocketLauncherHandler = rig.Launcher;
+            hub.dustParticles = rig.Dust;
+            hub.jet = jet;
+            hub.jetParent = character;
+            hub.robotDeathScene = wreck;
+            hub.flareParticles = flares;
+
+            if (world is not null)
+            {
+                AddOpening(handler, level, world, cam);
+            }
+
+            return new Result(environment, levelHandlerObject, gpManager, character, npcs, cam, hub);
         }
+    }
+
+    /// <summary>The world's named points are where the level's start and pick-up markers stand.</summary>
+    private static void PlaceMarkers(LevelHandler handler, int level, BuiltWorld world)
+    {
+        if (level < 0 || level >= handler.transform.childCount)
+        {
+            return;
+        }
+
+        var model = handler.transform.GetChild(level).GetComponent<LevelModel>();
+        if (model is null)
+        {
+            return;
+        }
+
+        Move(model.transform, model.startPositionName, world.StartPoint);
+        if (world.PickUpPoint is { } pickUp)
+        {
+            Move(model.transform, model.pickingPositionName, pickUp);
+        }
+    }
+
+    /// <summary>
+    /// The level's destruction scene at the start point. The handler switches the player camera off for the
+    /// opening only where something gives it back: the scene, or the hub in levels 6, 7 and 9.
+    /// </summary>
+    private static void AddOpening(LevelHandler handler, int level, BuiltWorld world, GameObject cam)
+    {
+        if (level is 6 or 7 or 9)
+        {
+            handler.playerCam = cam;
+            return;
+        }
+
+        if (level < 0 || level >= handler.transform.childCount || DestructionScenes.SceneTypeOf(level) is null)
+        {
+            return;
+        }
+
+        var opening = new GameObject("Opening", handler.transform.GetChild(level));
+        opening.transform.SetPositionAndRotation(world.StartPoint.position, world.StartPoint.rotation);
+        if (DestructionScenes.Build(level, opening.transform, cam.transform) is not null)
+        {
+            handler.playerCam = cam;
+        }
+    }
+
+    private static void Move(Transform level, string path, Transform to)
+    {
+        if (path.Length > 0 && level.Find(path) is { } marker)
+        {
+            marker.SetPositionAndRotation(to.position, to.rotation);
+        }
+    }
+
+    private static void ArmEnemies(IReadOnlyList<GameObject> enemies)
+    {
+        var corpse = Corpse();
+        foreach (var enemy in enemies)
+        {
+            // The minigun locks onto an enemy's second child: the chest, not the feet.
+            var aim = new GameObject("Aim", enemy.transform);
+            aim.transform.localPosition = new Vector3(0f, 1.2f, 0f);
+            var damage = enemy.AddComponent<CharacterDamage>();
+            damage.hitPoints = EnemyHitPoints;
+            damage.deadReplacement = corpse;
+            var attack = enemy.AddComponent<NPCAttack>();
+            attack.damage = EnemyDamage;
+            attack.fireRate = EnemyFireRate;
+            attack.attackRange = EnemyRange;
+            attack.firePoint = enemy.transform.Find(WorldBuilder.FirePointName);
+        }
+    }
+
+    private static GameObject Corpse()
+    {
+        using (GameObject.BuildTemplates())
+        {
+            var corpse = new GameObject("DeadSoldier");
+            var body = new GameObject("Body", corpse.transform);
+            body.transform.localPosition = new Vector3(0f, 0.2f, 0f);
+            body.transform.localRotation = MathUtil.Euler(-90f, 0f, 0f);
+            body.AddComponent<MeshRenderer>().mesh = ModelLibrary.Soldier();
+            body.SetActive(false);
+            return corpse;
+        }
+    }
+
+    private static (GameObject Wreck, GameObject Flares) DeathScene(Transform parent)
+    {
+        var wreck = new GameObject("RobotDeathScene");
+        wreck.transform.SetParent(parent, false);
+        var body = new GameObject("Wreck", wreck.transform);
+        body.transform.localPosition = new Vector3(0f, 0.45f, 0f);
+        body.transform.localRotation = MathUtil.Euler(-80f, 0f, 0f);
+        body.AddComponent<MeshRenderer>().mesh = ModelLibrary.HeroRobot(0);
+        var flares = new GameObject("Flares", wreck.transform);
+        flares.transform.localPosition = new Vector3(0f, 0.9f, 0.4f);
+        var sparks = new MeshBuilder();
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            sparks.AddSphere(new Vector3(MathF.Cos(a) * 0.6f, 0.2f * (i % 3), MathF.Sin(a) * 0.6f), 0.09f, WreckSparks);
+        }
+
+        flares.AddComponent<MeshRenderer>().mesh = sparks.Build("Sparks");
+        wreck.SetActive(false);
+        return (wreck, flares);
     }
 
     private static GameObject Inactive(GameObject go)
     {
         go.SetActive(false);
         return go;
-    }
-
-    private static GameObject BuildEnvironment(ShellContent.WorldData data)
-    {
-        var env = Inactive(new GameObject("Environment"));
-        Model(env.transform, "Ground", ShellModels.Ground(400f), new Vector3(0f, 0f, -18f), 0f);
-        foreach (var b in data.Buildings)
-        {
-            Model(env.transform, "Building", ShellModels.Building(b), new Vector3(b.X, 0f, b.Z), MathF.Atan2(-b.X, -b.Z) * MathUtil.Rad2Deg);
-        }
-
-        for (int i = 0; i < 6; i++)
-        {
-            float x = i < 3 ? -9f : 9f;
-            float z = -4f + ((i % 3) * 8f);
-            Model(env.transform, "Tree", ShellModels.Tree(1 + (i % 2)), new Vector3(x, 0f, z), i * 61f);
-        }
-
-        return env;
-    }
-
-    private static void Model(Transform parent, string name, Mesh mesh, Vector3 position, float yaw)
-    {
-        var go = new GameObject(name, parent) { isStatic = true };
-        go.transform.SetPositionAndRotation(position, MathUtil.Euler(0f, yaw, 0f));
-        go.AddComponent<MeshRenderer>().mesh = mesh;
     }
 }

@@ -1,0 +1,520 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using SkyMech.Ads;
+using SkyMech.Engine;
+using SkyMech.Engine.UI;
+using SkyMech.Game.Gameplay.Cutscenes;
+using SkyMech.Game.Gameplay.Robot;
+using SkyMech.Game.Gameplay.Weapons;
+using SkyMech.Game.GameplayUi;
+using SkyMech.Game.HostBridge;
+using SkyMech.Game.Kits.Character;
+using SkyMech.Game.Kits.Shooter;
+using SkyMech.Game.Scenes;
+using SkyMech.Game.Shell;
+using Random = SkyMech.Engine.Random;
+
+namespace SkyMech.Game.Gameplay;
+
+/// <summary>
+/// Ties one level run together: turns the static events of the level, HUD, dialogs, weapons, robot and
+/// enemies into actions, and owns the kill count, the death scene, the warning beep, the landing effect,
+/// the rewarded boosts and the reload for the next level or a restart.
+/// </summary>
+/// <remarks>
+/// Events still to wire as their owners land (same subscribe/unsubscribe pairs in OnEnable/OnDisable):
+/// TriosLevelHandler.SetPickUpPosition → SetPickUpPosition; RobotBattleHandler.SetEnemiesToKill → SetEnemiesToKill;
+/// the ShowLevelObjective events of RobotBattleHandler, AccidentHandler, HiestHandler, petrolPumpBlastHandler,
+/// PersonHitHandler, AmbulanceHandler, RoofTopFireHandler and TriosLevelHandler → ShowLevelObjective;
+/// TutorialHandler.DisableJoyStick → DisableJoyStick; PickUpHandler.OnPickingPosition → OnPickingPosition;
+/// FinalSpotHandler.LevelCompleteHandler → LevelCompleteHandler; GpUiManager.OnSwitchToRobotMode →
+/// ConverToRobot and OnSwitchTojetMode → ConverToJet (with the jet and the transformation).
+/// </remarks>
+public sealed class GamePlayManager : Behaviour
+{
+    public const float CompletionDelay = 1.5f;
+    public const float FirstCounterWait = 10f;
+    public const float DeathSparkTime = 4f;
+    public const float DeathDialogWait = 2f;
+    public const float WarningBeepTime = 10f;
+    public const float DustTime = 0.5f;
+    public const float LandingShake = 0.2f;
+    public const float CombatPulse = 0.1f;
+    public const int MinigunMin = 3;
+    public const int MinigunMax = 7;
+    public const float RocketDamage = 2000f;
+    public const float RocketBoost = 500f;
+    public const float MinigunBoost = 10f;
+    public const float WaveHeal = 10f;
+
+    public static GamePlayManager? instance;
+
+    public GameObject? myPlayer;
+    public GameObject? playerCam;
+    public HeroCtrl? playerController;
+    public HeroControllerExtension? playerControllerExtension;
+    public ShakeCamera? camObj;
+    public GameObject? dustParticles;
+    public MiniGun_FireScript_Handler? miniGunFireHandler;
+    public MiniGun_FireScript_Handler? miniGunFireHandler2;
+    public LauncherMechanics_Handler? rocketLauncherHandler;
+    public GpUiManager? gpUiManager;
+    public LevelHandler? levelHandler;
+    public Transform? pickingUpPosition;
+    public int totalEnemiesToKill;
+    public int enemiesKilledSoFar;
+    public int currentLevelType;
+
+    // The jet, the transformation and the minimap come with the jet; kept here so they slot in.
+    public GameObject? jet;
+    public GameObject? jetcam;
+    public GameObject? jetParent;
+    public GameObject? transferRobo;
+    public GameObject? jetButton;
+    public GameObject? robotButton;
+    public AudioSource? robotConversionSound;
+    public AudioSource? boostSound;
+    public Image? healthBarFiller;
+    public Animation? Gun;
+    public Animation? Gun1;
+    public float timeToTransform = 2f;
+    public GameObject? robotDeathScene;
+    public GameObject? flareParticles;
+    public bool downCheck;
+    public Coroutine? fireCo;
+
+    private static readonly WaitForSeconds CombatPulseWait = new(CombatPulse);
+
+    /// <summary>The live hub, or null when none is (a destroyed one counts as none).</summary>
+    public static GamePlayManager? Instance => instance.IsAlive() ? instance : null;
+
+    /// <summary>A kill made by the player's jet (the plane death handler calls it).</summary>
+    public static void EnemyDied() => Instance?.EnemyKilled();
+
+    public void EnemyKilled()
+    {
+        enemiesKilledSoFar++;
+        if (GameConstants.currentLevel <= GameConstants.TotalLevels)
+        {
+            StartCoroutine(UpdateKillCounter(0f));
+
+            // Equality, not "at least": kills past the target must not complete the level again.
+            if (enemiesKilledSoFar == totalEnemiesToKill && currentLevelType != 3)
+            {
+                StartCoroutine(CompleteAfter(CompletionDelay));
+            }
+
+            return;
+        }
+
+        // Extra levels run in waves: each full wave heals the robot and starts the count again.
+        if (enemiesKilledSoFar == totalEnemiesToKill)
+        {
+            enemiesKilledSoFar = 0;
+            playerControllerExtension?.AddHealth(WaveHeal);
+            if (GameConstants.currentLevel != 17)
+            {
+                playerControllerExtension?.AddHealth(WaveHeal);
+            }
+        }
+    }
+
+    public void LevelCompleteHandler() => gpUiManager?.ShowLevelCompleteDialogue();
+
+    public void SetPickUpPosition(Transform position) => pickingUpPosition = position;
+
+    public void SetLevelType(int type)
+    {
+        currentLevelType = type;
+        gpUiManager?.SetLevelType(type);
+    }
+
+    /// <summary>The level announces its objective as a string-table key; the dialog shows it in the player's language.</summary>
+    public void SetLevelObjectiveText(string text) =>
+        gpUiManager?.ShowObjectiveDialogue(LocalizationManagers.GetInstance.GetValue(text) ?? text);
+
+    public void ShowWeaponary() => playerControllerExtension?.ShowWeaponary();
+
+    public void SetStartPosition(Transform position)
+    {
+        if (myPlayer.IsAlive())
+        {
+            myPlayer!.transform.SetPositionAndRotation(position.position, position.rotation);
+        }
+    }
+
+    public void SetEnemiesToKill(int count)
+    {
+        totalEnemiesToKill = count;
+        StartCoroutine(UpdateKillCounter(0f));
+    }
+
+    public void ShowLevelObjective() => levelHandler?.SetObjectiveText();
+
+    public void OnFlyPressed()
+    {
+        if (playerController is null)
+        {
+            return;
+        }
+
+        if (playerController.PlayerState())
+        {
+            playerController.StopFlying();
+        }
+        else
+        {
+            playerController.StartFlying();
+        }
+
+        if (gpUiManager is not null)
+        {
+            gpUiManager.isFlying = playerController.PlayerState();
+        }
+    }
+
+    public void OnFirePressed(bool check)
+    {
+        miniGunFireHandler?.fireButton_State(check);
+        miniGunFireHandler2?.fireButton_State(check);
+    }
+
+    public void OnFireDown()
+    {
+        if (fireCo is not null)
+        {
+            StopCoroutine(fireCo);
+        }
+
+        fireCo = StartCoroutine(OpenBarrels());
+    }
+
+    public void OnFireUp()
+    {
+        if (fireCo is not null)
+        {
+            StopCoroutine(fireCo);
+            fireCo = null;
+        }
+
+        OnFirePressed(false);
+        PlayBarrels("gun_close");
+        Constant.Instance?.wuchu();
+    }
+
+    public void OnEquipWeaponPressed()
+    {
+        if (playerController is not null)
+        {
+            StartCoroutine(PulseCombat(playerController));
+        }
+    }
+
+    public void OnRocketFirePressed() => rocketLauncherHandler?.rocketLauncher_Clicked();
+
+    public void OnPickUpPressed() => playerController?.PickUpPerson();
+
+    public void DisableJoyStick()
+    {
+        if (playerController is not null)
+        {
+            playerController.h = 0f;
+            playerController.v = 0f;
+        }
+    }
+
+    public void StopRobotFlying() => playerController?.StopFlying();
+
+    public void ShowWarning()
+    {
+        if (GameConstants.isShowingWarning)
+        {
+            return;
+        }
+
+        GameConstants.isShowingWarning = true;
+        SoundManager.Instance?.PlayWarningBeepSound(true);
+        StartCoroutine(StopBeepAfter(WarningBeepTime));
+    }
+
+    public void CancelWarning()
+    {
+        GameConstants.isShowingWarning = false;
+        SoundManager.Instance?.PlayWarningBeepSound(false);
+    }
+
+    public void OnRobotDied()
+    {
+        if (myPlayer.IsAlive())
+        {
+            if (robotDeathScene.IsAlive())
+            {
+                robotDeathScene!.transform.SetPositionAndRotation(myPlayer!.transform.position, myPlayer.transform.rotation);
+            }
+
+            myPlayer!.SetActive(false);
+        }
+
+        robotDeathScene?.SetActive(true);
+        StartCoroutine(DeathScene());
+    }
+
+    public void SetRocketButton(bool ready) => gpUiManager?.setRocketLauncherButton(ready);
+
+    public void NormalizedHealthLeft(float fraction) => gpUiManager?.UpdateHealthBar(fraction);
+
+    public void HasPickedUpPerson() => gpUiManager?.HasPickedUp();
+
+    public void OnLandingEffect()
+    {
+        dustParticles?.SetActive(true);
+        if (camObj.IsAlive() && camObj!.isActiveAndEnabled)
+        {
+            camObj.shakeIntensity = LandingShake;
+            camObj.DoShake();
+        }
+
+        StartCoroutine(HideDustAfter(DustTime));
+    }
+
+    public void ConsumePlayerHealth(float damage) => playerControllerExtension?.ApplyDamage(damage);
+
+    public void GunBulletsFired(GameObject enemy)
+    {
+        float bonus = Constant.Instance?.fAddZiDanDamage ?? 0f;
+        Damage(enemy, Random.Range(MinigunMin, MinigunMax + 1) + bonus);
+    }
+
+    public void RocketFired(GameObject enemy, HomingMissile_Launcher rocket)
+    {
+        rocket.DestroyGameobject();
+        float bonus = Constant.Instance?.fAddDaoDanDamage ?? 0f;
+        Damage(enemy, RocketDamage + bonus);
+    }
+
+    public void ShowControls(GameObject dialog) => gpUiManager?.ShowControls(dialog);
+
+    public void OnPickingPosition()
+    {
+        if (pickingUpPosition.IsAlive() && myPlayer.IsAlive())
+        {
+            myPlayer!.transform.SetPositionAndRotation(pickingUpPosition!.position, pickingUpPosition.rotation);
+        }
+
+        if (gpUiManager is not null && playerController is not null)
+        {
+            gpUiManager.isFlying = playerController.PlayerState();
+        }
+    }
+
+    public void RobotFlyingStopped()
+    {
+        if (gpUiManager is not null && playerController is not null)
+        {
+            gpUiManager.isFlying = playerController.PlayerState();
+        }
+    }
+
+    public void OnNextPressed()
+    {
+        gpUiManager?.ShowLoading();
+        SceneManager.LoadScene(GameScenes.GamePlay);
+    }
+
+    public void OnRestartPressed()
+    {
+        gpUiManager?.ShowLoading();
+        VarnelTamarUtills.showAd(1);
+        SceneManager.LoadScene(GameScenes.GamePlay);
+    }
+
+    /// <summary>Rewarded boost: stronger minigun and rockets for as long as the host bridge lives.</summary>
+    public void clickAddDamage() => Constant.Instance?.openVideo(() =>
+    {
+        var bridge = Constant.Instance;
+        if (bridge is null)
+        {
+            return;
+        }
+
+        bridge.fAddDaoDanDamage += RocketBoost;
+        bridge.fAddZiDanDamage += MinigunBoost;
+        bridge.showTip(PlayerPrefs.GetString(PrefKeys.Lang, string.Empty) == "en" ? "Weapon attack power greatly increased" : "武器攻击力大幅提升");
+    });
+
+    protected override void Awake()
+    {
+        VarnelTamarUtills.hideBanner();
+        if (!instance.IsAlive())
+        {
+            instance = this;
+        }
+
+        if (myPlayer is not null)
+        {
+            playerController = myPlayer.GetComponent<HeroCtrl>();
+            playerControllerExtension = myPlayer.GetComponent<HeroControllerExtension>();
+        }
+
+        camObj = playerCam?.GetComponent<ShakeCamera>();
+    }
+
+    protected override void OnEnable()
+    {
+        LevelHandler.SetPickUpPosition += SetPickUpPosition;
+        LevelHandler.SetLevelType += SetLevelType;
+        LevelHandler.SetLevelObjectiveText += SetLevelObjectiveText;
+        LevelHandler.ShowWeaponary += ShowWeaponary;
+        LevelHandler.SetStartPosition += SetStartPosition;
+        LevelHandler.SetEnemiesToKill += SetEnemiesToKill;
+        GpUiManager.OnFlyPressed += OnFlyPressed;
+        GpUiManager.OnFirePressed += OnFirePressed;
+        GpUiManager.OnEquipWeaponPressed += OnEquipWeaponPressed;
+        GpUiManager.OnRocketFirePressed += OnRocketFirePressed;
+        GpUiManager.OnPickUpPressed += OnPickUpPressed;
+        GpUiManager.DisableJoyStick += DisableJoyStick;
+        GpUiManager.StopRobotFlying += StopRobotFlying;
+        GpUiManager.ShowWarning += ShowWarning;
+        GpUiManager.CancelWarning += CancelWarning;
+        GpUiManager.OnRobotDied += OnRobotDied;
+        LauncherMechanics_Handler.SetRocketButton += SetRocketButton;
+        HeroControllerExtension.NormalizedHealthLeft += NormalizedHealthLeft;
+        HeroControllerExtension.HasPickedUpPerson += HasPickedUpPerson;
+        HeroControllerExtension.OnLandingEffect += OnLandingEffect;
+        NPCAttack.ConsumePlayerHealth += ConsumePlayerHealth;
+        MiniGun_FireScript_Handler.GunBulletsFired += GunBulletsFired;
+        HomingMissile_Launcher.RocketFired += RocketFired;
+        ObjectiveDialogueHandler.ShowControls += ShowControls;
+        PauseHandler.ShowGameControls += ShowControls;
+        CharacterDamage.EnemyKilled += EnemyKilled;
+        LevelEndHandler.OnNextPressed += OnNextPressed;
+        LevelEndHandler.OnRestartPressed += OnRestartPressed;
+        PauseHandler.OnRestartPressed += OnRestartPressed;
+        HeroCtrl.RobotFlyingStopped += RobotFlyingStopped;
+    }
+
+    protected override void OnDisable()
+    {
+        LevelHandler.SetPickUpPosition -= SetPickUpPosition;
+        LevelHandler.SetLevelType -= SetLevelType;
+        LevelHandler.SetLevelObjectiveText -= SetLevelObjectiveText;
+        LevelHandler.ShowWeaponary -= ShowWeaponary;
+        LevelHandler.SetStartPosition -= SetStartPosition;
+        LevelHandler.SetEnemiesToKill -= SetEnemiesToKill;
+        GpUiManager.OnFlyPressed -= OnFlyPressed;
+        GpUiManager.OnFirePressed -= OnFirePressed;
+        GpUiManager.OnEquipWeaponPressed -= OnEquipWeaponPressed;
+        GpUiManager.OnRocketFirePressed -= OnRocketFirePressed;
+        GpUiManager.OnPickUpPressed -= OnPickUpPressed;
+        GpUiManager.DisableJoyStick -= DisableJoyStick;
+        GpUiManager.StopRobotFlying -= StopRobotFlying;
+        GpUiManager.ShowWarning -= ShowWarning;
+        GpUiManager.CancelWarning -= CancelWarning;
+        GpUiManager.OnRobotDied -= OnRobotDied;
+        LauncherMechanics_Handler.SetRocketButton -= SetRocketButton;
+        HeroControllerExtension.NormalizedHealthLeft -= NormalizedHealthLeft;
+        HeroControllerExtension.HasPickedUpPerson -= HasPickedUpPerson;
+        HeroControllerExtension.OnLandingEffect -= OnLandingEffect;
+        NPCAttack.ConsumePlayerHealth -= ConsumePlayerHealth;
+        MiniGun_FireScript_Handler.GunBulletsFired -= GunBulletsFired;
+        HomingMissile_Launcher.RocketFired -= RocketFired;
+        ObjectiveDialogueHandler.ShowControls -= ShowControls;
+        PauseHandler.ShowGameControls -= ShowControls;
+        CharacterDamage.EnemyKilled -= EnemyKilled;
+        LevelEndHandler.OnNextPressed -= OnNextPressed;
+        LevelEndHandler.OnRestartPressed -= OnRestartPressed;
+        PauseHandler.OnRestartPressed -= OnRestartPressed;
+        HeroCtrl.RobotFlyingStopped -= RobotFlyingStopped;
+    }
+
+    protected override void Start()
+    {
+        SoundManager.Instance?.SetGp(true);
+        StartCoroutine(UpdateKillCounter(FirstCounterWait));
+        if (GameConstants.currentLevel is 6 or 7 or 9)
+        {
+            StartCoroutine(EnablePlayerCamera());
+        }
+    }
+
+    private static void Damage(GameObject enemy, float amount)
+    {
+        var damage = enemy.IsAlive() ? enemy.GetComponent<CharacterDamage>() : null;
+        damage?.ApplyDamage(amount, Vector3.Zero, enemy.transform.position, null, isPlayer: true, isExplosion: false);
+    }
+
+    private IEnumerator UpdateKillCounter(float wait)
+    {
+        yield return new WaitForSeconds(wait);
+        gpUiManager?.UpdateEnemyBar(enemiesKilledSoFar.ToString(CultureInfo.InvariantCulture) + "/" + totalEnemiesToKill.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private IEnumerator CompleteAfter(float wait)
+    {
+        yield return new WaitForSeconds(wait);
+        LevelCompleteHandler();
+    }
+
+    private IEnumerator EnablePlayerCamera()
+    {
+        yield return new WaitForSeconds(2f);
+        var cam = Instance?.playerCam?.GetComponentInChildren<Camera>(true);
+        if (cam is not null)
+        {
+            cam.enabled = true;
+        }
+    }
+
+    private IEnumerator DeathScene()
+    {
+        SoundManager.Instance?.PlaySparkSound(true);
+        yield return new WaitForSeconds(DeathSparkTime);
+        SoundManager.Instance?.PlaySparkSound(false);
+        flareParticles?.SetActive(false);
+        yield return new WaitForSeconds(DeathDialogWait);
+
+        // The dialog itself skips if a completion got in first.
+        gpUiManager?.ShowLevelFailDialogue();
+    }
+
+    private IEnumerator StopBeepAfter(float wait)
+    {
+        yield return new WaitForSeconds(wait);
+        SoundManager.Instance?.PlayWarningBeepSound(false);
+    }
+
+    private IEnumerator HideDustAfter(float wait)
+    {
+        yield return new WaitForSeconds(wait);
+        dustParticles?.SetActive(false);
+    }
+
+    private IEnumerator PulseCombat(HeroCtrl controller)
+    {
+        controller.doCombat = !controller.doCombat;
+        yield return CombatPulseWait;
+        if (controller.IsAlive())
+        {
+            controller.doCombat = !controller.doCombat;
+        }
+    }
+
+    private IEnumerator OpenBarrels()
+    {
+        PlayBarrels("gun_open");
+        yield return null;
+        OnFirePressed(true);
+    }
+
+    private void PlayBarrels(string clip)
+    {
+        foreach (var barrel in new[] { Gun, Gun1 })
+        {
+            if (barrel.IsAlive() && barrel!.GetClip(clip) is not null)
+            {
+                barrel.Play(clip);
+            }
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using SkyMech.Engine;
+using SkyMech.Game.Content.Models;
+using SkyMech.Game.Gameplay.Robot;
+using SkyMech.Game.Gameplay.Weapons;
+using SkyMech.Game.Kits.Character;
+using SkyMech.Game.Kits.Shooter;
+
+namespace SkyMech.Game.Gameplay.Hub;
+
+/// <summary>The player's robot as a level uses it: body, controller, extension, two miniguns and a rocket launcher.</summary>
+public sealed record RobotRig(
+    GameObject Robot,
+    HeroCtrl Controller,
+    HeroControllerExtension Extension,
+    MiniGun_FireScript_Handler Gun,
+    MiniGun_FireScript_Handler Gun2,
+    LauncherMechanics_Handler Launcher,
+    GameObject Dust)
+{
+    public const float GunRange = 40f;
+
+    private static readonly Color RocketBody = Color.FromHex("#E9EDF2");
+    private static readonly Color RocketTip = Color.FromHex("#D8402F");
+    private static readonly Color DustColor = new(0.72f, 0.66f, 0.56f, 0.55f);
+
+    /// <summary>Builds the robot (weapons hidden until the level shows them) under <paramref name="parent"/>.</summary>
+    public static RobotRig Build(Transform parent, int variant)
+    {
+        var robot = new GameObject("Robot") { tag = WeaponTags.Player };
+        robot.transform.SetParent(parent, false);
+        robot.AddComponent<MeshRenderer>().mesh = ModelLibrary.HeroRobot(variant);
+        var controller = robot.AddComponent<HeroCtrl>();
+        var extension = robot.AddComponent<HeroControllerExtension>();
+
+        var thrusters = new GameObject("Thrusters", robot.transform);
+        thrusters.transform.localPosition = new Vector3(0f, 0.9f, -0.45f);
+        thrusters.AddComponent<MeshRenderer>().mesh = new MeshBuilder()
+            .AddCone(new Vector3(0f, -0.5f, 0f), 0.22f, 0.6f, 10, new Color(2f, 1.4f, 0.4f))
+            .Build("Thrusters");
+        thrusters.SetActive(false);
+        extension.flyParticles = [thrusters];
+
+        var gun = AddGun(robot, "MiniGun", new Vector3(0.72f, 1.3f, 0.55f), gunOne: true);
+        var gun2 = AddGun(robot, "MiniGun2", new Vector3(0.6f, 1.15f, 0.55f), gunOne: false);
+        extension.miniGun = gun.gameObject;
+        extension.miniGun2 = gun2.gameObject;
+
+        var launcherObject = new GameObject("RocketLauncher", robot.transform) { tag = WeaponTags.Launcher };
+        launcherObject.transform.localPosition = new Vector3(-0.55f, 2.1f, -0.1f);
+        var launcher = launcherObject.AddComponent<LauncherMechanics_Handler>();
+        launcher.rocketSpawn_Point = launcherObject;
+        launcher.rocket = RocketTemplate();
+        extension.rocketLauncher = launcherObject;
+        foreach (var weapon in new[] { extension.miniGun, extension.miniGun2, extension.rocketLauncher })
+        {
+            weapon.SetActive(false);
+        }
+
+        // A ring of dust at the feet, shown for a moment after a hard landing.
+        var dust = new GameObject("LandingDust");
+        dust.transform.SetParent(robot.transform, false);
+        dust.AddComponent<MeshRenderer>().mesh = new MeshBuilder().AddCylinder(new Vector3(0f, 0.05f, 0f), 1.6f, 0.1f, 16, DustColor).Build("Dust");
+        dust.SetActive(false);
+
+        return new RobotRig(robot, controller, extension, gun, gun2, launcher, dust);
+    }
+
+    private static MiniGun_FireScript_Handler AddGun(GameObject robot, string name, Vector3 local, bool gunOne)
+    {
+        var turret = new GameObject(name + "Turret", robot.transform);
+        turret.transform.localPosition = local;
+        var gunObject = new GameObject(name, turret.transform);
+        new GameObject("LineEnd", gunObject.transform).transform.localPosition = new Vector3(0f, 0f, GunRange);
+        var front = new GameObject(name + "Front", gunObject.transform);
+        front.transform.localPosition = new Vector3(0f, 0f, 0.35f);
+        var flash = new GameObject("Flash", front.transform);
+        flash.AddComponent<MeshRenderer>().mesh = new MeshBuilder().AddSphere(Vector3.Zero, 0.16f, new Color(2f, 1.6f, 0.5f)).Build("MuzzleFlash");
+        flash.SetActive(false);
+        var gun = gunObject.AddComponent<MiniGun_FireScript_Handler>();
+        gun.startPosition = gunObject.transform;
+        gun.gunOne = gunOne;
+        gun.miniGun_FrontSideRotator = front;
+        gun.ParentTransform = turret.transform;
+        return gun;
+    }
+
+    private static GameObject RocketTemplate()
+    {
+        using (GameObject.BuildTemplates())
+        {
+            var rocket = new GameObject("Rocket") { tag = "Rocket" };
+            var volume = rocket.AddComponent<SphereCollider>();
+            volume.isTrigger = true;
+            volume.radius = 0.3f;
+            var body = new GameObject(RocketFlightAnimation.BodyPath, rocket.transform);
+            var shape = new GameObject("Shape", body.transform);
+            shape.transform.localRotation = MathUtil.Euler(90f, 0f, 0f);
+            shape.AddComponent<MeshRenderer>().mesh = new MeshBuilder()
+                .AddCylinder(Vector3.Zero, 0.12f, 0.8f, 10, RocketBody)
+                .AddCone(new Vector3(0f, 0.4f, 0f), 0.12f, 0.25f, 10, RocketTip)
+                .Build("Rocket");
+            rocket.AddComponent<HomingMissile_Launcher>();
+            RocketFlightAnimation.Attach(rocket);
+            return rocket;
+        }
+    }
+}
