@@ -29,6 +29,7 @@ public static class AllocationReport
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"steady frames: {frames}, routines: {host.Runtime.RunningCoroutines}, allocated: {bytes} B, per frame: {(double)bytes / frames:F2} B");
         MainMenu();
+        Gameplay();
         return 0;
     }
 
@@ -47,6 +48,24 @@ public static class AllocationReport
         host.Step(frames);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"main menu frames: {frames}, objects: {host.Runtime.ObjectCount}, allocated: {bytes} B, per frame: {(double)bytes / frames:F2} B");
+    }
+
+    /// <summary>The heaviest level past its opening: the robot idle, its gunners awake and shooting at it.</summary>
+    private static void Gameplay()
+    {
+        using var host = GameLevel.StartHeadless(GameLevel.Heaviest);
+        const int frames = 1800;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int gcs = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            GameLevel.MakeRobotDurable();
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var gunners = host.FindComponents<SkyMech.Game.Kits.Shooter.NPCAttack>(includeInactive: false);
+        Console.WriteLine($"gameplay level {GameLevel.Heaviest} frames: {frames}, objects: {host.Runtime.ObjectCount}, gunners: {gunners.Count} ({gunners.Count(g => g.isAttacking)} engaged, {gunners.Sum(g => g.shotsFired)} shots so far), allocated: {bytes} B, per frame: {(double)bytes / frames:F2} B, gen0 collections: {GC.CollectionCount(0) - gcs}");
     }
 
     private sealed class Mover : Behaviour

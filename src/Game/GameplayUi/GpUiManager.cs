@@ -46,6 +46,7 @@ public sealed partial class GpUiManager : Behaviour
     private readonly WaitForSeconds realLoadingWait = new(7f);
     private Coroutine? fillNowRoutine;
     private Coroutine? startFillingRoutine;
+    private int shownHealth = int.MinValue;
 
     public delegate void FlyPressed();
 
@@ -354,6 +355,7 @@ public sealed partial class GpUiManager : Behaviour
 
     protected override void OnEnable()
     {
+        shownHealth = int.MinValue;
         levelNumber = GameConstants.currentLevel;
         GameConstants.levelFailed = false;
         GameConstants.levelComplete = false;
@@ -364,7 +366,13 @@ public sealed partial class GpUiManager : Behaviour
     {
         if (tHealth is not null && playerControllerExtension is not null)
         {
-            tHealth.text = ((int)playerControllerExtension.healthLeft).ToString(CultureInfo.InvariantCulture);
+            // Only a change of the shown figure builds a new string; a steady frame allocates nothing.
+            int shown = (int)playerControllerExtension.healthLeft;
+            if (shown != shownHealth)
+            {
+                shownHealth = shown;
+                tHealth.text = shown.ToString(CultureInfo.InvariantCulture);
+            }
         }
 
         float dt = Time.deltaTime;
