@@ -6,6 +6,7 @@ namespace SkyMech.Bench;
 /// dotnet run -c Release --project bench/SkyMech.Bench -- micro [BenchmarkDotNet args]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- alloc
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame-level [N]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- startup
 /// </summary>
 public static class Program
@@ -23,10 +24,12 @@ public static class Program
                 return AllocationReport.Run();
             case "frame":
                 return FrameHarness.Run();
+            case "frame-level":
+                return LevelFrameHarness.Run(rest);
             case "startup":
                 return StartupHarness.Run();
             default:
-                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|frame|startup [args]");
+                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|frame|frame-level [N]|startup [args]");
                 return 2;
         }
     }

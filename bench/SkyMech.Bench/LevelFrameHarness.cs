@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using SkyMech.Engine;
+using SkyMech.Engine.Raylib;
+using EngineMesh = SkyMech.Engine.Mesh;
+using Rl = Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace SkyMech.Bench;
+
+/// <summary>
+/// Frame times of a shipped level in a real window (run under Xvfb here), past its opening, against a raw
+/// raylib loop drawing the same meshes from the same camera: the level's merged static scenery as one draw per
+/// chunk and every moving mesh at its last pose, with raylib's default unlit material.
+/// </summary>
+public static class LevelFrameHarness
+{
+    private const int Measured = 600;
+
+    private sealed record Snapshot(
+        IReadOnlyList<EngineMesh> Static,
+        List<(EngineMesh Mesh, Matrix4x4 World)> Dynamic,
+        Vector3 Position,
+        Vector3 Forward,
+        Vector3 Up,
+        float FieldOfView,
+        Color32 Sky);
+
+    public static int Run(string[] args)
+    {
+        int level = args.Length > 0 && int.TryParse(args[0], out var n) ? n : GameLevel.Heaviest;
+        var (ours, stats, snapshot) = MeasureOurs(level);
+        var raw = MeasureRaw(snapshot);
+        int dynamicTriangles = snapshot.Dynamic.Sum(d => d.Mesh.TriangleCount);
+        Console.WriteLine($"level {level}, 1280x720, {Measured} frames after the opening ({GameLevel.OpeningSeconds:F0} s of game time)");
+        Console.WriteLine($"scene: {snapshot.Static.Count} static chunks ({snapshot.Static.Sum(m => m.TriangleCount)} triangles), {snapshot.Dynamic.Count} moving meshes ({dynamicTriangles} triangles)");
+        Console.WriteLine($"ours (whole game frame: update, lit render, HUD): median {ours.median:F2} ms, p95 {ours.p95:F2} ms, draw calls {stats.DrawCalls}, culled {stats.Culled}");
+        Console.WriteLine($"raw raylib, same meshes unlit, no culling, no HUD: median {raw.median:F2} ms, p95 {raw.p95:F2} ms");
+        Console.WriteLine($"ratio ours/raw (median): {ours.median / raw.median:F2}; ours median is {ours.median / 16.7 * 100:F1}% of the 16.7 ms frame");
+        return 0;
+    }
+
+    private static ((double median, double p95), RenderStats, Snapshot) MeasureOurs(int level)
+    {
+        using var platform = new RaylibPlatform(new RaylibWindowOptions { Title = "bench: level", VSync = false, TargetFps = 0 }, RaylibFont.BuiltIn());
+        var runtime = new Runtime(platform, new RuntimeOptions { Seed = 7 });
+        GameLevel.Register();
+        GameLevel.Load(runtime, level);
+
+        // Game time runs at a fixed 60 Hz whatever the window does, so the opening ends at the same frame.
+        int opening = (int)(GameLevel.OpeningSeconds * 60f);
+        for (int i = 0; i < opening; i++)
+        {
+            Frame(runtime);
+        }
+
+        var times = new List<double>(Measured);
+        var sw = new Stopwatch();
+        for (int i = 0; i < Measured; i++)
+        {
+            sw.Restart();
+            Frame(runtime);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+
+        var stats = platform.RaylibRenderer.LastFrame;
+        var world = runtime.GetSystem<RenderWorld>();
+        var dynamic = world.DynamicRenderers
+            .Where(r => r.mesh is { TriangleCount: > 0 })
+            .Select(r => (r.mesh!, r.transform.localToWorldMatrix))
+            .ToList();
+        var cam = world.MainCamera!;
+        var snapshot = new Snapshot(
+            world.MergeStatic(),
+            dynamic,
+            cam.transform.position,
+            cam.transform.forward,
+            cam.transform.up,
+            cam.fieldOfView,
+            Color32.FromColor(RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyColor));
+        return ((Percentile(times, 0.5), Percentile(times, 0.95)), stats, snapshot);
+    }
+
+    private static void Frame(Runtime runtime)
+    {
+        Rl.BeginDrawing();
+        runtime.Tick(1f / 60f);
+        Rl.EndDrawing();
+        GameLevel.MakeRobotDurable();
+    }
+
+    private static (double median, double p95) MeasureRaw(Snapshot s)
+    {
+        Rl.InitWindow(1280, 720, "bench: raw level");
+        Rl.SetTargetFPS(0);
+        var material = Rl.LoadMaterialDefault();
+        var statics = s.Static.Select(Upload).ToList();
+        var uploaded = new Dictionary<EngineMesh, RlMesh>(ReferenceEqualityComparer.Instance);
+        var dynamic = new List<(RlMesh Mesh, Matrix4x4 Model)>();
+        foreach (var (mesh, world) in s.Dynamic)
+        {
+            if (!uploaded.TryGetValue(mesh, out var rl))
+            {
+                uploaded[mesh] = rl = Upload(mesh);
+            }
+
+            dynamic.Add((rl, Matrix4x4.Transpose(MirrorModel(world))));
+        }
+
+        var eye = Mirror(s.Position);
+        var camera = new Camera3D(eye, eye + Mirror(s.Forward), Mirror(s.Up), s.FieldOfView, CameraProjection.Perspective);
+        var sky = new Raylib_cs.Color(s.Sky.r, s.Sky.g, s.Sky.b, (byte)255);
+        var times = new List<double>(Measured);
+        var sw = new Stopwatch();
+        for (int i = 0; i < 60 + Measured; i++)
+        {
+            sw.Restart();
+            Rl.BeginDrawing();
+            Rl.ClearBackground(sky);
+            Rl.BeginMode3D(camera);
+            foreach (var chunk in statics)
+            {
+                Rl.DrawMesh(chunk, material, Matrix4x4.Identity);
+            }
+
+            foreach (var (mesh, model) in dynamic)
+            {
+                Rl.DrawMesh(mesh, material, model);
+            }
+
+            Rl.EndMode3D();
+            Rl.EndDrawing();
+            if (i >= 60)
+            {
+                times.Add(sw.Elapsed.TotalMilliseconds);
+            }
+        }
+
+        foreach (var m in statics.Concat(uploaded.Values))
+        {
+            Rl.UnloadMesh(m);
+        }
+
+        Rl.CloseWindow();
+        return (Percentile(times, 0.5), Percentile(times, 0.95));
+    }
+
+    /// <summary>The engine is left-handed and raylib right-handed: x is mirrored and so is every triangle's winding.</summary>
+    private static RlMesh Upload(EngineMesh source)
+    {
+        var v = source.vertices;
+        var c = source.colors;
+        var tris = source.indices;
+        int whole = tris.Length - (tris.Length % 3);
+        var mesh = new RlMesh(v.Length, whole / 3);
+        mesh.AllocVertices();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var positions = mesh.VerticesAs<Vector3>();
+        var colors = mesh.ColorsAs<Color32>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < v.Length; i++)
+        {
+            positions[i] = Mirror(v[i]);
+            colors[i] = c.Length == v.Length ? c[i] : Color32.white;
+        }
+
+        for (int t = 0; t < whole; t += 3)
+        {
+            indices[t] = tris[t];
+            indices[t + 1] = tris[t + 2];
+            indices[t + 2] = tris[t + 1];
+        }
+
+        Rl.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    private static Matrix4x4 MirrorModel(Matrix4x4 world)
+    {
+        var flip = Matrix4x4.CreateScale(-1f, 1f, 1f);
+        return flip * world * flip;
+    }
+
+    private static double Percentile(List<double> values, double p)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[Math.Clamp((int)(p * (sorted.Count - 1)), 0, sorted.Count - 1)];
+    }
+}
