@@ -29,7 +29,8 @@ public static class AllocationReport
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"steady frames: {frames}, routines: {host.Runtime.RunningCoroutines}, allocated: {bytes} B, per frame: {(double)bytes / frames:F2} B");
         MainMenu();
-        Gameplay();
+        Gameplay(everyGunnerInRange: false);
+        Gameplay(everyGunnerInRange: true);
         return 0;
     }
 
@@ -51,9 +52,15 @@ public static class AllocationReport
     }
 
     /// <summary>The heaviest level past its opening: the robot idle, its gunners awake and shooting at it.</summary>
-    private static void Gameplay()
+    private static void Gameplay(bool everyGunnerInRange)
     {
         using var host = GameLevel.StartHeadless(GameLevel.Heaviest);
+        if (everyGunnerInRange)
+        {
+            GameLevel.ExtendGunnerRange(host);
+            host.Step(60);
+        }
+
         const int frames = 1800;
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gcs = GC.CollectionCount(0);
@@ -65,7 +72,7 @@ public static class AllocationReport
 
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var gunners = host.FindComponents<SkyMech.Game.Kits.Shooter.NPCAttack>(includeInactive: false);
-        Console.WriteLine($"gameplay level {GameLevel.Heaviest} frames: {frames}, objects: {host.Runtime.ObjectCount}, gunners: {gunners.Count} ({gunners.Count(g => g.isAttacking)} engaged, {gunners.Sum(g => g.shotsFired)} shots so far), allocated: {bytes} B, per frame: {(double)bytes / frames:F2} B, gen0 collections: {GC.CollectionCount(0) - gcs}");
+        Console.WriteLine($"gameplay level {GameLevel.Heaviest}{(everyGunnerInRange ? " (every gunner in range)" : string.Empty)} frames: {frames}, objects: {host.Runtime.ObjectCount}, gunners: {gunners.Count} ({gunners.Count(g => g.isAttacking)} engaged, {gunners.Sum(g => g.shotsFired)} shots so far), allocated: {bytes} B, per frame: {(double)bytes / frames:F2} B, gen0 collections: {GC.CollectionCount(0) - gcs}");
     }
 
     private sealed class Mover : Behaviour

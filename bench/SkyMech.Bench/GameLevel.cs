@@ -3,6 +3,7 @@ using SkyMech.Engine.Hosting;
 using SkyMech.Game;
 using SkyMech.Game.Gameplay;
 using SkyMech.Game.HostBridge;
+using SkyMech.Game.Kits.Shooter;
 using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 
@@ -41,6 +42,18 @@ public static class GameLevel
         {
             extension.totalHealth = extension.healthLeft = 1e9f;
         }
+    }
+
+    /// <summary>Worst case: every gunner's range covers the whole map, so each one looks for the robot every frame.</summary>
+    public static int ExtendGunnerRange(HeadlessHost host)
+    {
+        var gunners = host.FindComponents<NPCAttack>(includeInactive: false);
+        foreach (var g in gunners)
+        {
+            g.attackRange = 1000f;
+        }
+
+        return gunners.Count;
     }
 
     public static HeadlessHost StartHeadless(int level)

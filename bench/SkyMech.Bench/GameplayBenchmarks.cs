@@ -15,11 +15,22 @@ public class GameplayBenchmarks
 
     private HeadlessHost host = null!;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = [nameof(LevelFrame), nameof(RestartLevel)])]
     public void Setup()
     {
         host = GameLevel.StartHeadless(GameLevel.Heaviest);
         Console.WriteLine($"// level {GameLevel.Heaviest}: {host.Runtime.ObjectCount} objects");
+    }
+
+    [GlobalSetup(Target = nameof(LevelFrameEveryGunnerInRange))]
+    public void SetupInRange()
+    {
+        host = GameLevel.StartHeadless(GameLevel.Heaviest);
+        int gunners = GameLevel.ExtendGunnerRange(host);
+        host.Step(60);
+        GameLevel.MakeRobotDurable();
+        int engaged = host.FindComponents<SkyMech.Game.Kits.Shooter.NPCAttack>(includeInactive: false).Count(g => g.isAttacking);
+        Console.WriteLine($"// level {GameLevel.Heaviest}: {gunners} gunners in range, {engaged} with a clear sight line");
     }
 
     [GlobalCleanup]
@@ -28,6 +39,14 @@ public class GameplayBenchmarks
     /// <summary>Budget share: mean / 16.7 ms.</summary>
     [Benchmark]
     public void LevelFrame()
+    {
+        host.Runtime.Tick(Frame);
+        GameLevel.MakeRobotDurable();
+    }
+
+    /// <summary>As <see cref="LevelFrame"/>, every gunner casting its sight line and the ones that see the robot shooting.</summary>
+    [Benchmark]
+    public void LevelFrameEveryGunnerInRange()
     {
         host.Runtime.Tick(Frame);
         GameLevel.MakeRobotDurable();
