@@ -1,0 +1,251 @@
+using System.Numerics;
+using SkyMech.Engine;
+using SkyMech.Engine.Hosting;
+using SkyMech.Engine.UI;
+
+namespace SkyMech.Game.Tests.Gameplay;
+
+/// <summary>
+/// A scripted player for a level in robot form. It sees what a player sees (enemies in the world, the HUD) and
+/// acts only through the player's inputs: keys, the movement and look axes, and clicks on visible controls.
+/// </summary>
+public sealed class Autopilot
+{
+    public const string ObjectiveOk = "Dialogs/ObjectiveDialog/Ok";
+    public const string RocketButton = "Canvas/GamePlayUI/RobotControls/Rocket";
+    public const string KillCount = "Canvas/GamePlayUI/Kills/Count";
+
+    private readonly HeadlessHost host;
+    private bool firing;
+    private bool rocketHeld;
+    private GameObject? shotAt;
+    private int shootingFrames;
+    private int stillFrames;
+    private Vector3 lastPosition;
+    private int detourFrames;
+    private float detourSide = 1f;
+
+    public Autopilot(HeadlessHost host) => this.host = host;
+
+    /// <summary>Distance at which the robot stops closing in and opens fire.</summary>
+    public float FiringDistance { get; init; } = 12f;
+
+    /// <summary>Sideways miss (metres) of the gun line under which the robot counts as aimed.</summary>
+    public float AimTolerance { get; init; } = 0.2f;
+
+    /// <summary>Sideways miss (metres) at which the tracers still strike a soldier.</summary>
+    public float HitTolerance { get; init; } = 0.3f;
+
+    private const int BlockedFrames = 60;
+    private const int DetourFrames = 90;
+
+    private static float RobotRigRange => SkyMech.Game.Gameplay.Hub.RobotRig.GunRange * 0.9f;
+
+    public int Frames { get; private set; }
+
+    /// <summary>The enemy the autopilot is steering toward, if any is in sight.</summary>
+    public GameObject? Target { get; private set; }
+
+    /// <summary>Plays one frame: reads the screen, sets the inputs, then steps the host.</summary>
+    public void Step()
+    {
+        if (rocketHeld)
+        {
+            host.SetKey(KeyCode.R, false);
+            rocketHeld = false;
+        }
+
+        if (IsShown(ObjectiveOk))
+        {
+            Release();
+            host.ClickControl(ObjectiveOk);
+            Frames += 2;
+            return;
+        }
+
+        Drive();
+        host.Step();
+        Frames++;
+    }
+
+    /// <summary>Plays until <paramref name="done"/> holds or the frame budget runs out; true when it held.</summary>
+    public bool PlayUntil(Func<bool> done, int maxFrames)
+    {
+        while (Frames < maxFrames)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return done();
+    }
+
+    /// <summary>The HUD's kill counter, "killed/target".</summary>
+    public int KillsShown()
+    {
+        string text = host.ReadLabel(KillCount);
+        int slash = text.IndexOf('/', StringComparison.Ordinal);
+        return int.Parse(slash < 0 ? text : text[..slash], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void Drive()
+    {
+        var robot = host.Find("Character/Robot");
+        var cam = GameObject.FindWithTag("MainCamera");
+        if (robot is null || !robot.activeInHierarchy || cam is null)
+        {
+            Release();
+            return;
+        }
+
+        var me = robot.transform.position;
+        Target = NearestEnemy(me);
+        if (Target is null)
+        {
+            Release();
+            return;
+        }
+
+        var to = Target.transform.position - me;
+        float distance = new Vector2(to.X, to.Z).Length();
+
+        // The guns sit right of the robot's centre and fire straight ahead, so a player puts the tracers,
+        // not the robot's nose, on the enemy: turn left by the angle that offset spans at this distance.
+        float offset = GunOffset(robot);
+        float wanted = Yaw(to) - (MathF.Asin(Math.Clamp(offset / MathF.Max(distance, 1f), -1f, 1f)) * MathUtil.Rad2Deg);
+
+        // The robot walks relative to the camera, so turning the view is what steers it.
+        float viewError = DeltaAngle(Yaw(cam.transform.forward), wanted);
+        host.SetAxis("Horizontal_Touch", Math.Clamp(viewError / 20f, -1f, 1f));
+
+        var flat = new Vector3(to.X, 0f, to.Z);
+        float miss = Vector3.Dot(flat, Flat(robot.transform.right)) - offset;
+        bool ahead = Vector3.Dot(flat, Flat(robot.transform.forward)) > 0f;
+        bool aimed = ahead && MathF.Abs(miss) < AimTolerance;
+        bool inRange = distance <= FiringDistance;
+
+        // Close in; once in range keep stepping gently only while the body still has to turn toward the target.
+        float forward = !inRange ? 1f : (aimed ? 0f : 0.5f);
+        TrackBlocking(me, forward > 0f);
+        if (detourFrames > 0)
+        {
+            // Something stands in the way (tracers strike a truck, the robot walks into a wall): side-step around it.
+            detourFrames--;
+            host.SetAxis("Vertical", 0.6f);
+            host.SetAxis("Horizontal", detourSide);
+            SetFiring(false);
+            return;
+        }
+
+        host.SetAxis("Vertical", MathF.Abs(viewError) < 45f ? forward : 0f);
+        host.SetAxis("Horizontal", 0f);
+
+        bool shoot = distance <= RobotRigRange && ahead && MathF.Abs(miss) < HitTolerance;
+        SetFiring(shoot);
+        shootingFrames = shoot && shotAt == Target ? shootingFrames + 1 : 0;
+        shotAt = shoot ? Target : null;
+
+        if (shoot && RocketReady())
+        {
+            host.SetKey(KeyCode.R, true);
+            rocketHeld = true;
+        }
+    }
+
+    /// <summary>A soldier drops within a fraction of a second of steady fire, and a walking robot moves.</summary>
+    private void TrackBlocking(Vector3 me, bool walking)
+    {
+        stillFrames = walking && Vector3.DistanceSquared(me, lastPosition) < 0.0004f ? stillFrames + 1 : 0;
+        lastPosition = me;
+        if (detourFrames == 0 && (shootingFrames > BlockedFrames || stillFrames > BlockedFrames))
+        {
+            detourFrames = DetourFrames;
+            detourSide = -detourSide;
+            shootingFrames = 0;
+            stillFrames = 0;
+        }
+    }
+
+    private void SetFiring(bool on)
+    {
+        if (on != firing)
+        {
+            host.SetKey(KeyCode.J, on);
+            firing = on;
+        }
+    }
+
+    private bool RocketReady()
+    {
+        var button = host.FindControl<Button>(RocketButton);
+        return button is not null && button.gameObject.activeInHierarchy && button.IsInteractable()
+            && host.Find(RocketButton + "/Cooldown") is not { activeSelf: true };
+    }
+
+    private bool IsShown(string path) => host.Find(path) is { activeInHierarchy: true };
+
+    private void Release()
+    {
+        host.SetAxis("Horizontal_Touch", 0f);
+        host.SetAxis("Vertical", 0f);
+        host.SetAxis("Horizontal", 0f);
+        SetFiring(false);
+    }
+
+    private static GameObject? NearestEnemy(Vector3 from)
+    {
+        GameObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var enemy in GameObject.FindGameObjectsWithTag("Enemy"))
+        {
+            if (!enemy.activeInHierarchy)
+            {
+                continue;
+            }
+
+            float d = Vector3.DistanceSquared(enemy.transform.position, from);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = enemy;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>How far right of the robot's centre the guns' lines run.</summary>
+    private static float GunOffset(GameObject robot)
+    {
+        float sum = 0f;
+        int n = 0;
+        foreach (var name in new[] { "MiniGunTurret", "MiniGun2Turret" })
+        {
+            if (robot.transform.Find(name) is { } turret)
+            {
+                sum += Vector3.Dot(turret.position - robot.transform.position, robot.transform.right);
+                n++;
+            }
+        }
+
+        return n == 0 ? 0f : sum / n;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        var f = new Vector3(v.X, 0f, v.Z);
+        return f.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(f);
+    }
+
+    private static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * MathUtil.Rad2Deg;
+
+    private static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        return d > 180f ? d - 360f : d < -180f ? d + 360f : d;
+    }
+}

@@ -1,0 +1,47 @@
+using SkyMech.Engine;
+using SkyMech.Game.Gameplay;
+using SkyMech.Game.GameplayUi;
+using SkyMech.Game.Shell;
+using SkyMech.Game.Tests.Shell;
+using Xunit.Abstractions;
+
+namespace SkyMech.Game.Tests.Gameplay;
+
+public sealed class AutopilotTests
+{
+    private readonly ITestOutputHelper output;
+
+    public AutopilotTests(ITestOutputHelper output) => this.output = output;
+
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(3, 8)]
+    [InlineData(5, 10)]
+    [InlineData(8, 12)]
+    [InlineData(10, 15)]
+    public void The_autopilot_wins_every_shooting_level_before_its_timer_runs_out(int level, int killTarget)
+    {
+        using var host = new GameHost();
+        GameConstants.PlayLevel = true;
+        GameConstants.currentLevel = level;
+        host.LoadScene("GamePlay");
+
+        // The opening runs before the objective; the timer starts when the player closes it.
+        var ui = host.FindComponent<GpUiManager>()!;
+        float timerSeconds = 1f / ui.timeDecreaseAmount;
+        int budget = (int)MathF.Ceiling((LevelHandler.ObjectiveDelay(level) + timerSeconds) / host.FrameTime);
+
+        // A scripted player: it closes the objective, hunts the nearest soldier and fires, through the controls only.
+        var pilot = new Autopilot(host);
+        bool won = pilot.PlayUntil(() => GameConstants.levelComplete || GameConstants.levelFailed, budget);
+        output.WriteLine(FormattableString.Invariant($"level {level}: {pilot.Frames} frames, kills {pilot.KillsShown()}, timer {ui.timerFiller?.fillAmount}"));
+
+        Assert.True(won, $"level {level} still running after {pilot.Frames} frames with {pilot.KillsShown()} kills");
+        Assert.False(GameConstants.levelFailed);
+        Assert.True(GameConstants.levelComplete);
+        Assert.True(pilot.KillsShown() >= killTarget);
+        Assert.True(ui.timerFiller!.fillAmount > 0f);
+        host.RunFor(1.5f);
+        Assert.True(host.IsActive("Dialogs/LevelCompleteDialog"));
+    }
+}
