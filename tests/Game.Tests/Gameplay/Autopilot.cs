@@ -113,9 +113,9 @@ public sealed class Autopilot
         var to = Target.transform.position - me;
         float distance = new Vector2(to.X, to.Z).Length();
 
-        // The guns sit right of the robot's centre and fire straight ahead, so a player puts the tracers,
-        // not the robot's nose, on the enemy: turn left by the angle that offset spans at this distance.
-        float offset = GunOffset(robot);
+        // A player puts the tracers, not the robot's nose, on the enemy: where the guns' lines run at this
+        // distance (right or left of the centre line) decides how much to turn.
+        float offset = GunOffset(robot, distance);
         float wanted = Yaw(to) - (MathF.Asin(Math.Clamp(offset / MathF.Max(distance, 1f), -1f, 1f)) * MathUtil.Rad2Deg);
 
         // The robot walks relative to the camera, so turning the view is what steers it.
@@ -218,16 +218,22 @@ public sealed class Autopilot
         return best;
     }
 
-    /// <summary>How far right of the robot's centre the guns' lines run.</summary>
-    private static float GunOffset(GameObject robot)
+    /// <summary>How far right of the robot's centre the guns' lines run at the given distance ahead.</summary>
+    private static float GunOffset(GameObject robot, float distance)
     {
         float sum = 0f;
         int n = 0;
+        var forward = Flat(robot.transform.forward);
+        var right = Flat(robot.transform.right);
         foreach (var name in new[] { "MiniGunTurret", "MiniGun2Turret" })
         {
             if (robot.transform.Find(name) is { } turret)
             {
-                sum += Vector3.Dot(turret.position - robot.transform.position, robot.transform.right);
+                var start = turret.position - robot.transform.position;
+                var dir = Flat(turret.forward);
+                float along = Vector3.Dot(dir, forward);
+                float t = along > 1e-3f ? (distance - Vector3.Dot(start, forward)) / along : 0f;
+                sum += Vector3.Dot(start + (dir * t), right);
                 n++;
             }
         }

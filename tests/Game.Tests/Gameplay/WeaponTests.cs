@@ -84,25 +84,55 @@ public sealed class WeaponTests
     }
 
     [Fact]
-    public void The_gun_turns_to_the_locked_enemy_and_releasing_fire_drops_the_lock_at_once()
+    public void The_gun_turns_to_the_locked_enemy_and_releasing_fire_drops_the_lock_and_returns_to_rest()
     {
         using var s = new RobotScene();
         var enemy = RobotScene.Enemy(new Vector3(0.8f, 0f, 15f));
         s.Ext.ShowWeaponary();
         var turret = s.Gun.ParentTransform!;
+        s.Host.Step(1);
+        var rest = turret.localRotation;
 
         s.Gun.fireButton_State(true);
         s.Host.Step(3);
         var aim = enemy.transform.GetChild(1).position;
         Assert.True(Vector3.Dot(turret.forward, Vector3.Normalize(aim - turret.position)) > 0.999f);
 
+        // Released, the turret goes back to where the robot aims and no longer follows the enemy.
         s.Gun.fireButton_State(false);
         s.Host.Step(1);
         Assert.Null(s.Gun.newTarget);
-        var held = turret.rotation;
         enemy.transform.position = new Vector3(10f, 0f, 15f);
         s.Host.Step(5);
-        Assert.Equal(held, turret.rotation);
+        Assert.Equal(rest, turret.localRotation);
+    }
+
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(12f)]
+    [InlineData(20f)]
+    public void The_level_robots_guns_hit_what_it_faces_at_fighting_range(float distance)
+    {
+        using var s = new RobotScene();
+        var rig = SkyMech.Game.Gameplay.Hub.RobotRig.Build(new GameObject("Level").transform, 0);
+        rig.Robot.transform.position = new Vector3(30f, 0f, 0f);
+        rig.Extension.ShowWeaponary();
+        var enemy = RobotScene.Enemy(new Vector3(30f, 0f, distance));
+        s.Host.Step(2);
+        var hits = new List<GameObject>();
+        MiniGun_FireScript_Handler.BulletsFired record = hits.Add;
+        MiniGun_FireScript_Handler.GunBulletsFired += record;
+        try
+        {
+            rig.Gun.fireButton_State(true);
+            s.Host.Step(3);
+        }
+        finally
+        {
+            MiniGun_FireScript_Handler.GunBulletsFired -= record;
+        }
+
+        Assert.Contains(enemy.gameObject, hits);
     }
 
     [Fact]

@@ -20,6 +20,9 @@ public sealed record RobotRig(
 {
     public const float GunRange = 40f;
 
+    /// <summary>Where the two minigun lines meet the robot's centre line, in metres ahead.</summary>
+    public const float ConvergenceDistance = 12f;
+
     private static readonly Color RocketBody = Color.FromHex("#E9EDF2");
     private static readonly Color RocketTip = Color.FromHex("#D8402F");
     private static readonly Color DustColor = new(0.72f, 0.66f, 0.56f, 0.55f);
@@ -70,6 +73,10 @@ public sealed record RobotRig(
     {
         var turret = new GameObject(name + "Turret", robot.transform);
         turret.transform.localPosition = local;
+
+        // The guns sit right of the body: angle them in so their lines cross the robot's centre line ahead,
+        // and what the player centres on screen at fighting range is what they hit.
+        turret.transform.localRotation = MathUtil.LookRotation(new Vector3(-local.X, 0f, ConvergenceDistance - local.Z));
         var gunObject = new GameObject(name, turret.transform);
         new GameObject("LineEnd", gunObject.transform).transform.localPosition = new Vector3(0f, 0f, GunRange);
         var front = new GameObject(name + "Front", gunObject.transform);

@@ -46,6 +46,8 @@ public sealed class MiniGun_FireScript_Handler : Behaviour
 
     public Transform? ParentTransform;
 
+    private Quaternion? restRotation;
+
     public float healthOfEnemy = 1f;
 
     /// <summary>Tracer colour drawn along the line while firing.</summary>
@@ -71,11 +73,29 @@ public sealed class MiniGun_FireScript_Handler : Behaviour
         newTarget = null;
     }
 
+    protected override void Start()
+    {
+        if (ParentTransform.IsAlive())
+        {
+            restRotation = ParentTransform!.localRotation;
+        }
+    }
+
     protected override void Update()
     {
-        if (newTarget.IsAlive() && healthOfEnemy > 0f && ParentTransform.IsAlive())
+        if (!ParentTransform.IsAlive())
+        {
+            return;
+        }
+
+        if (newTarget.IsAlive() && healthOfEnemy > 0f)
         {
             ParentTransform!.LookAt(newTarget!.position, Vector3.UnitY);
+        }
+        else if (restRotation is { } rest)
+        {
+            // Without a target the turret goes back to where the robot aims, not where the last target died.
+            ParentTransform!.localRotation = rest;
         }
     }
 
