@@ -2,82 +2,75 @@ using System.Numerics;
 
 namespace SkyMech.Engine;
 
-/// <summary>Vector keys sorted by time, linearly interpolated and held flat outside the first and last key.</summary>
-public sealed class Vector3Curve
+/// <summary>Keys sorted by time, interpolated between neighbours and held flat outside the first and last key.</summary>
+public abstract class KeyedCurve<T>
+    where T : struct
 {
     private readonly List<float> times = new();
-    private readonly List<Vector3> values = new();
+    private readonly List<T> values = new();
 
     public int keyCount => times.Count;
 
     public float duration => times.Count == 0 ? 0f : times[^1];
+
+    public T Evaluate(float time)
+    {
+        if (times.Count == 0)
+        {
+            return Empty;
+        }
+
+        int i = KeyIndex.Segment(times, time, out float t);
+        return t <= 0f ? values[i] : Interpolate(values[i], values[i + 1], t);
+    }
+
+    protected abstract T Empty { get; }
+
+    protected abstract T Interpolate(T from, T to, float t);
+
+    /// <summary>Adds a key, replacing one already at the same time.</summary>
+    protected void Insert(float time, T value)
+    {
+        int i = KeyIndex.InsertAt(times, time, out bool replace);
+        if (replace)
+        {
+            values[i] = value;
+        }
+        else
+        {
+            times.Insert(i, time);
+            values.Insert(i, value);
+        }
+    }
+}
+
+/// <summary>Vector keys, linearly interpolated.</summary>
+public sealed class Vector3Curve : KeyedCurve<Vector3>
+{
+    protected override Vector3 Empty => Vector3.Zero;
 
     /// <summary>Adds a key, replacing one already at the same time.</summary>
     public Vector3Curve AddKey(float time, Vector3 value)
     {
-        int i = KeyIndex.InsertAt(times, time, out bool replace);
-        if (replace)
-        {
-            values[i] = value;
-        }
-        else
-        {
-            times.Insert(i, time);
-            values.Insert(i, value);
-        }
-
+        Insert(time, value);
         return this;
     }
 
-    public Vector3 Evaluate(float time)
-    {
-        if (times.Count == 0)
-        {
-            return Vector3.Zero;
-        }
-
-        int i = KeyIndex.Segment(times, time, out float t);
-        return t <= 0f ? values[i] : Vector3.Lerp(values[i], values[i + 1], t);
-    }
+    protected override Vector3 Interpolate(Vector3 from, Vector3 to, float t) => Vector3.Lerp(from, to, t);
 }
 
 /// <summary>Rotation keys, interpolated along the shortest arc.</summary>
-public sealed class QuaternionCurve
+public sealed class QuaternionCurve : KeyedCurve<Quaternion>
 {
-    private readonly List<float> times = new();
-    private readonly List<Quaternion> values = new();
-
-    public int keyCount => times.Count;
-
-    public float duration => times.Count == 0 ? 0f : times[^1];
+    protected override Quaternion Empty => Quaternion.Identity;
 
     public QuaternionCurve AddKey(float time, Quaternion value)
     {
-        value = Quaternion.Normalize(value);
-        int i = KeyIndex.InsertAt(times, time, out bool replace);
-        if (replace)
-        {
-            values[i] = value;
-        }
-        else
-        {
-            times.Insert(i, time);
-            values.Insert(i, value);
-        }
-
+        Insert(time, Quaternion.Normalize(value));
         return this;
     }
 
-    public Quaternion Evaluate(float time)
-    {
-        if (times.Count == 0)
-        {
-            return Quaternion.Identity;
-        }
-
-        int i = KeyIndex.Segment(times, time, out float t);
-        return t <= 0f ? values[i] : Quaternion.Slerp(values[i], values[i + 1], t);
-    }
+    protected override Quaternion Interpolate(Quaternion from, Quaternion to, float t) => Quaternion.Slerp(from, to, t);
 }
 
 internal static class KeyIndex
