@@ -18,27 +18,11 @@ internal static class WorldPreviewScene
         camera.fieldOfView = 55f;
         camera.nearClipPlane = 0.5f;
         camera.farClipPlane = 600f;
-        var orbit = cameraObject.AddComponent<WorldOrbit>();
+        var orbit = cameraObject.AddComponent<OrbitCamera>();
         orbit.target = new Vector3(0f, 2f, 0f);
+        orbit.degreesPerSecond = 6f;
+        orbit.angle = 215f;
         orbit.radius = size * 0.5f;
         orbit.height = size * 0.2f;
-    }
-}
-
-/// <summary>Circles a point at a fixed height, always looking at it.</summary>
-internal sealed class WorldOrbit : Behaviour
-{
-    public Vector3 target;
-    public float radius = 80f;
-    public float height = 40f;
-    public float degreesPerSecond = 6f;
-    public float angle = 215f;
-
-    protected override void LateUpdate()
-    {
-        angle += degreesPerSecond * Time.deltaTime;
-        float a = angle * MathUtil.Deg2Rad;
-        transform.position = target + new Vector3(MathF.Sin(a) * radius, height, MathF.Cos(a) * radius);
-        transform.LookAt(target);
     }
 }
