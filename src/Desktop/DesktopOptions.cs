@@ -15,7 +15,8 @@ internal sealed class DesktopOptions
           --fullscreen        start full screen (F11 toggles)
           --scene NAME        scene to start in (game, demo, calibration, world, cutscene; default game)
           --level N           play level N at once (0-17); with --scene world or cutscene: the level whose world or opening to show (0-11)
-          --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip)
+          --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip);
+                              with --level: a state of the level (objective, playing, pause, won, lost, timeout, revive, boost)
           --host MODE         host application: test (default), configured or simulated
           --channel NAME      the host's channel name (configured and simulated hosts)
           --age N             the host's age rating in years
@@ -122,6 +123,14 @@ internal sealed class DesktopOptions
             return false;
         }
 
+        if (options.Open is { } open && (options.Level is null) == OpenLevelScreen.Names.Contains(open, StringComparer.Ordinal))
+        {
+            error = options.Level is null
+                ? $"--open {open} is a state of a level and needs --level N"
+                : $"--open {open} is a menu screen; with --level use one of {string.Join(", ", OpenLevelScreen.Names)}";
+            return false;
+        }
+
         return true;
     }
 
@@ -167,9 +176,9 @@ internal sealed class DesktopOptions
                 Scene = value;
                 return true;
             case "--open":
-                if (!OpenScreen.Names.Contains(value, StringComparer.Ordinal))
+                if (!OpenScreen.Names.Contains(value, StringComparer.Ordinal) && !OpenLevelScreen.Names.Contains(value, StringComparer.Ordinal))
                 {
-                    error = $"--open knows {string.Join(", ", OpenScreen.Names)}, not '{value}'";
+                    error = $"--open knows {string.Join(", ", OpenScreen.Names.Concat(OpenLevelScreen.Names))}, not '{value}'";
                     return false;
                 }
 

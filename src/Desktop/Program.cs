@@ -136,6 +136,10 @@ public static class Program
             GameConstants.PlayLevel = true;
             GameConstants.currentLevel = level;
             runtime.LoadSceneNow(GameScenes.GamePlay);
+            if (options.Open is { } state)
+            {
+                OpenLevelScreen.Attach(state);
+            }
         }
         else if (options.Scene == GameScene)
         {

@@ -1,0 +1,65 @@
+using SkyMech.Engine;
+using SkyMech.Game.GameplayUi;
+using SkyMech.Game.Shell;
+
+namespace SkyMech.Desktop;
+
+/// <summary>
+/// "--level N --open NAME": brings up one state of a level the way play would reach it (the objective's OK,
+/// the pause key's operation, an outcome, the low-health offers), for trying a dialog quickly and for screenshots.
+/// </summary>
+internal sealed class OpenLevelScreen : Behaviour
+{
+    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost"];
+
+    public string target = "playing";
+
+    public static void Attach(string target)
+    {
+        var go = new GameObject("OpenLevelScreen");
+        go.AddComponent<OpenLevelScreen>().target = target;
+        DontDestroyOnLoad(go);
+    }
+
+    protected override void Update()
+    {
+        var hud = FindObjectOfType<GpUiManager>();
+        var objective = hud?.objectiveDialogue?.GetComponent<ObjectiveDialogueHandler>();
+        if (hud is null || objective is null || !objective.gameObject.activeInHierarchy)
+        {
+            return;
+        }
+
+        if (target != "objective")
+        {
+            objective.OkButtonClicked();
+        }
+
+        switch (target)
+        {
+            case "pause":
+                hud.ShowPauseDialogue();
+                break;
+            case "won":
+                hud.ShowLevelCompleteDialogue();
+                break;
+            case "lost":
+                GameConstants.reasonOfFailure = 1;
+                hud.ShowLevelFailDialogue();
+                break;
+            case "timeout":
+                GameConstants.reasonOfFailure = 0;
+                hud.ShowLevelFailDialogue();
+                break;
+            case "revive":
+                hud.reviveDialog?.SetActive(true);
+                Time.timeScale = 0f;
+                break;
+            case "boost":
+                hud.showDoubleHealthDialog();
+                break;
+        }
+
+        Destroy(gameObject);
+    }
+}
