@@ -38,6 +38,58 @@ public sealed class LayoutTests
         });
     }
 
+    /// <summary>Within each level dialog, with everything it can show switched on, no two texts are drawn over each other.</summary>
+    [Theory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public void NoTwoTextsOfALevelDialogOverlap(string lang)
+    {
+        using var host = new GameHost(ShellDriver.Channel("oppo"));
+        PlayerPrefs.SetString("lang", lang);
+        LocalizationManagers.GetInstance.setLang(lang);
+        GameConstants.PlayLevel = true;
+        GameConstants.currentLevel = 3;
+        host.LoadScene("GamePlay");
+        host.RunFor(10.2f);
+
+        string[] dialogs = ["ObjectiveDialog", "LevelCompleteDialog", "LevelFailDialog", "PauseDialog", "ReviveDialog", "DoubleHealthDialog"];
+        foreach (var name in dialogs)
+        {
+            var dialog = host.FindComponents<RectTransform>(includeInactive: true).Single(r => r.gameObject.name == name).gameObject;
+            dialog.SetActive(true);
+            foreach (var part in dialog.GetComponentsInChildren<RectTransform>(true).Where(r => r.gameObject.name is "CoinField" or "CoinField2" or "ReasonTime"))
+            {
+                part.gameObject.SetActive(true);
+            }
+
+            host.Step();
+            var drawn = dialog.GetComponentsInChildren<Text>(false).Where(t => t.text.Length > 0).Select(t => (t, rect: DrawnRect(t))).ToList();
+            for (int i = 0; i < drawn.Count; i++)
+            {
+                for (int j = i + 1; j < drawn.Count; j++)
+                {
+                    var (a, b) = (drawn[i].rect, drawn[j].rect);
+                    bool overlap = a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+                    Assert.False(overlap, $"{name}: '{drawn[i].t.text}' and '{drawn[j].t.text}' are drawn over each other");
+                }
+            }
+
+            dialog.SetActive(false);
+        }
+    }
+
+    /// <summary>Where a label's text actually lands inside its box, from its size and alignment.</summary>
+    private static Rect DrawnRect(Text t)
+    {
+        var box = t.rectTransform!.GetReferenceRect();
+        var need = t.GetPreferredSize(box.width);
+        int column = (int)t.alignment % 3;
+        int row = (int)t.alignment / 3;
+        float x = box.x + (column * (box.width - need.X) / 2f);
+        float y = box.y + (row * (box.height - need.Y) / 2f);
+        return new Rect(x, y, need.X, need.Y);
+    }
+
     private static void Open(GameHost host, string screen)
     {
         switch (screen)

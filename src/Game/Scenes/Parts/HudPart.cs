@@ -216,8 +216,8 @@ public static class HudPart
         ShellStyle.Label(coins, "Text", "game.complete.coins", UiPlace.Fill(), 30f, TextAlign.MiddleCenter, ShellStyle.Gold);
         coins.gameObject.SetActive(false);
         ui.coinField = coins.gameObject;
-        ShellStyle.Label(complete, "BalanceLabel", "game.complete.balance", UiPlace.Center(160f, 40f, -60f, 10f), ShellStyle.BodySize, TextAlign.MiddleRight, ShellStyle.Quiet);
-        ui.coinText = Ui.Label(complete, "Balance", "0", UiPlace.Center(160f, 40f, 60f, 10f), 30f, TextAlign.MiddleLeft, ShellStyle.Gold);
+        ShellStyle.Label(complete, "BalanceLabel", "game.complete.balance", UiPlace.Center(200f, 40f, -108f, 10f), ShellStyle.BodySize, TextAlign.MiddleRight, ShellStyle.Quiet);
+        ui.coinText = Ui.Label(complete, "Balance", "0", UiPlace.Center(200f, 40f, 108f, 10f), 30f, TextAlign.MiddleLeft, ShellStyle.Gold);
         EndButtons(complete, completeEnd, "Next", "game.next", completeEnd.NextClicked, "game.video.bonus");
         complete.gameObject.AddComponent<BackAction>().onBack = completeEnd.HomeClicked;
         ui.levelCompleteDialogue = complete.gameObject;
