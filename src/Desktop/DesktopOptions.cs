@@ -17,6 +17,7 @@ internal sealed class DesktopOptions
           --level N           play level N at once (0-17); with --scene world or cutscene: the level whose world or opening to show (0-11)
           --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip);
                               with --level: a state of the level (objective, playing, pause, won, lost, timeout, revive, boost)
+          --lang zh|en        the game's language (kept in the profile, as the language button does)
           --host MODE         host application: test (default), configured or simulated
           --channel NAME      the host's channel name (configured and simulated hosts)
           --age N             the host's age rating in years
@@ -52,6 +53,8 @@ internal sealed class DesktopOptions
 
     public string? Open { get; private set; }
 
+    public string? Lang { get; private set; }
+
     /// <summary>Parses "--name value" and "--name=value"; false with a message for anything unknown or malformed.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
     {
@@ -86,6 +89,7 @@ internal sealed class DesktopOptions
                 case "--frames":
                 case "--seed":
                 case "--open":
+                case "--lang":
                 case "--level":
                     if (!TakeValue(args, ref i, name, inline, out var value, out error) || !options.Set(name, value, out error))
                     {
@@ -183,6 +187,15 @@ internal sealed class DesktopOptions
                 }
 
                 Open = value;
+                return true;
+            case "--lang":
+                if (value is not ("zh" or "en"))
+                {
+                    error = $"--lang is zh or en, not '{value}'";
+                    return false;
+                }
+
+                Lang = value;
                 return true;
             case "--level":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level > MaxLevel)

@@ -82,6 +82,11 @@ public static class Program
         {
             Debug.Log($"SkyMech starting; profile folder {profile}");
             using var prefs = OpenPreferences(profile);
+            if (options.Lang is { } lang)
+            {
+                PlayerPrefs.SetString(PrefKeys.Lang, lang);
+            }
+
             return Run(options, hostOptions);
         }
         catch (Exception e)

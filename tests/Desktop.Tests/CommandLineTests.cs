@@ -25,6 +25,7 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number of at least 1, not '2x'", "--frames", "2x")]
     [InlineData("--seed needs a whole number, not 'abc'", "--seed", "abc")]
     [InlineData("unknown option '--windowed=yes'", "--windowed=yes")]
+    [InlineData("--lang is zh or en, not 'fr'", "--lang", "fr")]
     [InlineData("--open pause is a state of a level and needs --level N", "--open", "pause")]
     [InlineData("--open settings is a menu screen; with --level use one of objective, playing, pause, won, lost, timeout, revive, boost", "--level", "3", "--open", "settings")]
     public void Rejects_malformed_command_lines(string message, params string[] args)
