@@ -16,7 +16,7 @@ internal sealed class DesktopOptions
           --scene NAME        scene to start in (game, demo, calibration, world, cutscene; default game)
           --level N           play level N at once (0-17); with --scene world or cutscene: the level whose world or opening to show (0-11)
           --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip);
-                              with --level: a state of the level (objective, playing, pause, won, lost, timeout, revive, boost)
+                              with --level: a state of the level (objective, playing, pause, won, lost, timeout, revive, boost, fire)
           --lang zh|en        the game's language (kept in the profile, as the language button does)
           --host MODE         host application: test (default), configured or simulated
           --channel NAME      the host's channel name (configured and simulated hosts)

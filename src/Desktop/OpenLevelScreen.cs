@@ -1,4 +1,6 @@
 using SkyMech.Engine;
+using SkyMech.Engine.UI;
+using SkyMech.Game.Kits.Character;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.Shell;
 
@@ -10,7 +12,7 @@ namespace SkyMech.Desktop;
 /// </summary>
 internal sealed class OpenLevelScreen : Behaviour
 {
-    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost"];
+    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire"];
 
     public string target = "playing";
 
@@ -55,11 +57,28 @@ internal sealed class OpenLevelScreen : Behaviour
                 hud.reviveDialog?.SetActive(true);
                 Time.timeScale = 0f;
                 break;
+            case "fire":
+                // Lock on to the nearest enemy, hold the fire button and send a rocket: hits and explosions on screen.
+                FindObjectOfType<HeroCtrl>()?.AutoAim();
+                PressControl("Fire", release: false);
+                PressControl("Rocket", release: true);
+                break;
             case "boost":
                 hud.showDoubleHealthDialog();
                 break;
         }
 
         Destroy(gameObject);
+    }
+
+    private static void PressControl(string name, bool release)
+    {
+        var button = FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.name == name && b.gameObject.activeInHierarchy);
+        button?.onPress.Invoke();
+        if (release)
+        {
+            button?.onRelease.Invoke();
+            button?.onClick.Invoke();
+        }
     }
 }

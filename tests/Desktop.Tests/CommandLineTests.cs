@@ -27,7 +27,7 @@ public class CommandLineTests
     [InlineData("unknown option '--windowed=yes'", "--windowed=yes")]
     [InlineData("--lang is zh or en, not 'fr'", "--lang", "fr")]
     [InlineData("--open pause is a state of a level and needs --level N", "--open", "pause")]
-    [InlineData("--open settings is a menu screen; with --level use one of objective, playing, pause, won, lost, timeout, revive, boost", "--level", "3", "--open", "settings")]
+    [InlineData("--open settings is a menu screen; with --level use one of objective, playing, pause, won, lost, timeout, revive, boost, fire", "--level", "3", "--open", "settings")]
     public void Rejects_malformed_command_lines(string message, params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));

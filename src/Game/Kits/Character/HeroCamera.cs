@@ -49,8 +49,12 @@ public sealed class HeroCamera : Behaviour
     /// <summary>Current pitch in degrees.</summary>
     public float angleV = 10f;
 
+    /// <summary>How quickly the view swings round behind the robot to keep a locked target in sight (1/s).</summary>
+    public float lockSharpness = 3f;
+
     private Vector3 pivot;
     private bool placed;
+    private HeroCtrl? hero;
 
     /// <summary>Forward of the view on the ground plane, for movement relative to the camera.</summary>
     public Vector3 PlanarForward => Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0f, angleH, 0f));
@@ -64,6 +68,7 @@ public sealed class HeroCamera : Behaviour
 
     protected override void Start()
     {
+        hero = target?.GetComponentInParent<HeroCtrl>();
         if (target is not null && !placed)
         {
             // Start behind the robot rather than at whatever yaw the scene left.
@@ -82,7 +87,29 @@ public sealed class HeroCamera : Behaviour
         float dt = Time.deltaTime;
         angleH += Math.Clamp(Input.GetAxis(horizontalAxis), -1f, 1f) * horizontalSpeed * dt;
         angleV += Math.Clamp(Input.GetAxis(verticalAxis), -1f, 1f) * verticalSpeed * dt;
+        FollowLock(dt);
         Place(dt);
+    }
+
+    /// <summary>
+    /// A lock turns the robot, not the view; without this the player would shoot at something off screen.
+    /// Dragging still works on top, the swing only pulls back towards the target.
+    /// </summary>
+    private void FollowLock(float dt)
+    {
+        if (dt <= 0f || target is null || hero is not { isTargetLocked: true } || !hero.closestTarget.IsAlive())
+        {
+            return;
+        }
+
+        var to = hero.closestTarget!.transform.position - target.position;
+        if ((to.X * to.X) + (to.Z * to.Z) < 0.25f)
+        {
+            return;
+        }
+
+        float want = MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg;
+        angleH += MathUtil.DeltaAngle(angleH, want) * (1f - MathF.Exp(-lockSharpness * dt));
     }
 
     private void Place(float dt)

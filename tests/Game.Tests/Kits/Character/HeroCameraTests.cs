@@ -48,6 +48,28 @@ public sealed class HeroCameraTests
     }
 
     [Fact]
+    public void ALockSwingsTheViewRoundToTheTargetAndReleasingItStopsTheSwing()
+    {
+        using var rig = new HeroRig();
+        var enemy = SkyMech.Game.Tests.Kits.Shooter.ShooterFixture.Soldier(100f, rig.Position + new Vector3(20f, 0f, 0f));
+        Assert.Equal(0f, rig.Camera.angleH, 1);
+
+        rig.Ctrl.AutoAim();
+        rig.Host.RunFor(2f);
+
+        // The enemy stands due right of the robot: the view now looks that way, from behind the robot.
+        Assert.Equal(90f, rig.Camera.angleH, 0);
+        var look = rig.Camera.transform.forward;
+        Assert.True(look.X > 0.9f, $"view not turned to the target: {look}");
+
+        rig.Ctrl.AutoAim();
+        float released = rig.Camera.angleH;
+        enemy.transform.position = rig.Position + new Vector3(0f, 0f, -20f);
+        rig.Host.RunFor(1f);
+        Assert.Equal(released, rig.Camera.angleH);
+    }
+
+    [Fact]
     public void FollowsTheRobotSmoothly()
     {
         using var rig = new HeroRig();
