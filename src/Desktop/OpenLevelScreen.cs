@@ -1,7 +1,7 @@
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
-using SkyMech.Game.Kits.Character;
 using SkyMech.Game.GameplayUi;
+using SkyMech.Game.Kits.Character;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Desktop;
