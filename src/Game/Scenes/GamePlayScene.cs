@@ -4,6 +4,7 @@ using SkyMech.Engine;
 using SkyMech.Engine.UI;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.HostBridge;
+using SkyMech.Game.Kits.Character;
 using SkyMech.Game.Scenes.Parts;
 using SkyMech.Game.Shell;
 
@@ -44,6 +45,7 @@ public static class GamePlayScene
         var menu = MenuPart.Build(context);
         var level = GameplayPart.Build(context);
         var hud = HudPart.Build(context);
+        EnemyMarkers.Attach(hud.Root.GetComponent<RectTransform>()!, level.Hub.myPlayer?.GetComponentInChildren<HeroCtrl>(true));
 
         var manager = new GameObject("GameManager").AddComponent<GameManager>();
         manager.mainMenu = context.MainMenu;

@@ -24,9 +24,24 @@ public sealed class CharacterDamage : Behaviour
     /// <summary>Ragdoll bodies; with more than one the character dies through the ragdoll path.</summary>
     public Rigidbody[] ragdollBodies = Array.Empty<Rigidbody>();
 
+    private static readonly List<CharacterDamage> live = new();
+
     private bool dead;
 
     public bool isDead => dead;
+
+    /// <summary>The characters in play (enabled and not yet dead), for markers and radars; no search needed.</summary>
+    public static IReadOnlyList<CharacterDamage> Live => live;
+
+    protected override void OnEnable()
+    {
+        if (!dead && !live.Contains(this))
+        {
+            live.Add(this);
+        }
+    }
+
+    protected override void OnDisable() => live.Remove(this);
 
     public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform? attacker, bool isPlayer, bool isExplosion, Rigidbody? hitBody = null, float bodyForce = 0f)
     {
@@ -45,6 +60,7 @@ public sealed class CharacterDamage : Behaviour
     private void Die(Vector3 attackDir, Rigidbody? hitBody, float bodyForce)
     {
         dead = true;
+        live.Remove(this);
         if (RagdollBodyCount() > 1)
         {
             FallAsRagdoll(attackDir, hitBody, bodyForce);

@@ -1,0 +1,49 @@
+using SkyMech.Engine;
+using SkyMech.Engine.UI;
+using SkyMech.Game.Gameplay;
+using SkyMech.Game.GameplayUi;
+using SkyMech.Game.Kits.Character;
+using SkyMech.Game.Kits.Shooter;
+using SkyMech.Game.Shell;
+
+namespace SkyMech.Game.Tests.GameplayUi;
+
+public sealed class EnemyMarkersTests
+{
+    [Fact]
+    public void EnemiesInSightAreMarkedTheLockedOneStandsOutAndTheDeadLoseTheirMarker()
+    {
+        using var host = new GameHost();
+        GameConstants.PlayLevel = true;
+        GameConstants.currentLevel = 3;
+        host.LoadScene("GamePlay");
+        host.RunFor(LevelHandler.ObjectiveDelay(3) + 0.5f);
+        host.FindComponent<ObjectiveDialogueHandler>()!.OkButtonClicked();
+        host.Step(2);
+
+        var markers = host.FindComponent<EnemyMarkers>()!;
+        var shown = Visible(markers);
+        Assert.True(shown.Count > 0, "no enemy marked at the start of a shooting level");
+        Assert.Equal(markers.Shown, shown.Count);
+        Assert.All(shown, m => Assert.Equal(markers.color, m.color));
+
+        // Lock on: the locked enemy's marker changes colour; the others keep theirs.
+        var hero = host.FindComponent<HeroCtrl>()!;
+        hero.AutoAim();
+        host.RunFor(1f);
+        Assert.True(hero.isTargetLocked);
+        Assert.Single(Visible(markers), m => m.color == markers.lockedColor);
+
+        // Killing it takes its marker away and the lock with it.
+        int before = markers.Shown;
+        var target = hero.closestTarget!.GetComponentInParent<CharacterDamage>()!;
+        target.ApplyDamage(1e6f, default, default, null, isPlayer: true, isExplosion: false);
+        host.Step(2);
+        Assert.DoesNotContain(Visible(markers), m => m.color == markers.lockedColor);
+        Assert.True(markers.Shown < before || before == 0, $"{markers.Shown} markers after a kill, {before} before");
+        Assert.DoesNotContain(target, CharacterDamage.Live);
+    }
+
+    private static List<Text> Visible(EnemyMarkers markers) =>
+        markers.GetComponentsInChildren<Text>(false).ToList();
+}
