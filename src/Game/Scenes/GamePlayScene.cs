@@ -46,6 +46,7 @@ public static class GamePlayScene
         var level = GameplayPart.Build(context);
         var hud = HudPart.Build(context);
         EnemyMarkers.Attach(hud.Root.GetComponent<RectTransform>()!, level.Hub.myPlayer?.GetComponentInChildren<HeroCtrl>(true));
+        RadarDots.Attach(hud.jetMap, level.Hub.myPlayer?.transform);
 
         var manager = new GameObject("GameManager").AddComponent<GameManager>();
         manager.mainMenu = context.MainMenu;

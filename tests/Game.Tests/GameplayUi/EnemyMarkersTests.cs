@@ -44,6 +44,39 @@ public sealed class EnemyMarkersTests
         Assert.DoesNotContain(target, CharacterDamage.Live);
     }
 
+    [Fact]
+    public void TheMinimapShowsEveryLivingEnemyTurnedWithTheView()
+    {
+        using var host = new GameHost();
+        GameConstants.PlayLevel = true;
+        GameConstants.currentLevel = 3;
+        host.LoadScene("GamePlay");
+        host.RunFor(LevelHandler.ObjectiveDelay(3) + 0.5f);
+        host.FindComponent<ObjectiveDialogueHandler>()!.OkButtonClicked();
+        host.Step(2);
+
+        var radar = host.FindComponent<RadarDots>()!;
+        int enemies = CharacterDamage.Live.Count(e => e.gameObject.CompareTag("Enemy"));
+        Assert.True(enemies > 0);
+        Assert.Equal(enemies, radar.Shown);
+
+        // One soldier moved right in front of the view, another right behind: top and bottom of the map.
+        var cam = Camera.main!.transform;
+        var ahead = CharacterDamage.Live[0];
+        var behind = CharacterDamage.Live[1];
+        var flat = System.Numerics.Vector3.Normalize(cam.forward with { Y = 0f });
+        ahead.transform.position = radar.player!.position + (flat * 20f);
+        behind.transform.position = radar.player!.position - (flat * 200f);
+        host.Step();
+        var dots = radar.GetComponentsInChildren<Image>(false).Where(i => i.gameObject.name == "Enemy").Select(i => i.rectTransform!.anchoredPosition).ToList();
+        Assert.Contains(dots, p => MathF.Abs(p.X) < 1f && MathF.Abs(p.Y + (radar.radius * 20f / radar.reach)) < 1f);
+        Assert.Contains(dots, p => MathF.Abs(p.X) < 1f && MathF.Abs(p.Y - radar.radius) < 1f);
+
+        ahead.ApplyDamage(1e6f, default, default, null, isPlayer: true, isExplosion: false);
+        host.Step();
+        Assert.Equal(enemies - 1, radar.Shown);
+    }
+
     private static List<Text> Visible(EnemyMarkers markers) =>
         markers.GetComponentsInChildren<Text>(false).ToList();
 }
