@@ -94,6 +94,8 @@ public static class GameplayPart
             hub.miniGunFireHandler = rig.Gun;
             hub.miniGunFireHandler2 = rig.Gun2;
             hub.rocketLauncherHandler = rig.Launcher;
+            hub.Gun = rig.Barrels;
+            hub.Gun1 = rig.Barrels2;
             hub.dustParticles = rig.Dust;
             hub.jet = jet;
             hub.jetParent = character;
