@@ -35,12 +35,14 @@ public sealed class AutopilotTests
         var pilot = new Autopilot(host);
         bool won = pilot.PlayUntil(() => GameConstants.levelComplete || GameConstants.levelFailed, budget);
         var robot = GamePlayManager.Instance!.playerControllerExtension!;
-        output.WriteLine(FormattableString.Invariant($"level {level}: {pilot.Frames} frames, kills {pilot.KillsShown()}, timer {ui.timerFiller?.fillAmount}, health {robot.healthLeft}/{robot.totalHealth}, rockets {host.Log.Entries.Count(e => e.Message == "rocketFireButtonPressed")}"));
+        int rockets = host.Log.Entries.Count(e => e.Message == "rocketFireButtonPressed");
+        output.WriteLine(FormattableString.Invariant($"level {level}: {pilot.Frames} frames, kills {pilot.KillsShown()}, timer {ui.timerFiller?.fillAmount}, health {robot.healthLeft}/{robot.totalHealth}, rockets {rockets}"));
 
         Assert.True(won, $"level {level} still running after {pilot.Frames} frames with {pilot.KillsShown()} kills");
         Assert.False(GameConstants.levelFailed);
         Assert.True(GameConstants.levelComplete);
         Assert.True(pilot.KillsShown() >= killTarget);
+        Assert.True(rockets > 0, "the autopilot never fired a rocket");
         Assert.True(ui.timerFiller!.fillAmount > 0f);
 
         // Enemy fire is tuned so that a player who keeps moving and shooting ends with most of the robot standing.

@@ -105,6 +105,38 @@ public sealed class RobotControlsTests
     }
 
     [Fact]
+    public void R_fires_a_homing_rocket_that_deals_2000_and_the_button_comes_back_exactly_ten_seconds_later()
+    {
+        using var level = PlayedLevel.Start(Level);
+        level.DismissObjective();
+        level.Hub.ShowWeaponary();
+        var tough = level.EnemyAhead(9f);
+        tough.hitPoints = 5000f;
+        level.Host.Step();
+        var button = level.Host.FindControl<Button>(PlayedLevel.Controls + "Rocket")!;
+        float firedAt = PressRocket(level);
+        Assert.False(button.interactable);
+
+        Assert.True(level.Host.RunUntil(() => tough.hitPoints < 5000f, 300), "the rocket never struck");
+        Assert.Equal(3000f, tough.hitPoints);
+
+        // Disabled all along, and back on the frame that ends the 10 s reload.
+        Assert.True(level.Host.RunUntil(() => button.interactable, 1000));
+        Assert.InRange(Time.time - firedAt, 10f - 1e-3f, 10f + level.Host.FrameTime + 1e-3f);
+
+        // Ready again, the next rocket kills a soldier outright and the kill is counted.
+        tough.transform.position += tough.transform.forward * -200f;
+        var soldier = level.EnemyAhead(9f, which: 1);
+        level.Host.Step();
+        string before = level.Host.ReadLabel("Canvas/GamePlayUI/Kills/Count");
+        PressRocket(level);
+        Assert.True(level.Host.RunUntil(() => soldier.isDead, 300), "the second rocket never killed");
+        level.Host.Step();
+        Assert.Equal(int.Parse(before.Split('/')[0], System.Globalization.CultureInfo.InvariantCulture) + 1, int.Parse(level.Host.ReadLabel("Canvas/GamePlayUI/Kills/Count").Split('/')[0], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(3000f, tough.hitPoints);
+    }
+
+    [Fact]
     public void Every_robot_control_tells_the_host_once_per_use()
     {
         using var level = PlayedLevel.Start(Level);
@@ -133,6 +165,18 @@ public sealed class RobotControlsTests
             host.Step();
             Assert.True(signals == level.Wuchus - before, $"{what}: {level.Wuchus - before} signals, expected {signals}");
         }
+    }
+
+    /// <summary>Taps R; the time of the frame on which the launcher took the shot.</summary>
+    private static float PressRocket(PlayedLevel level)
+    {
+        var launcher = level.Hub.rocketLauncherHandler!;
+        Assert.False(launcher.isReloading);
+        level.Host.SetKey(KeyCode.R, true);
+        level.Host.Step();
+        level.Host.SetKey(KeyCode.R, false);
+        Assert.True(level.Host.RunUntil(() => launcher.isReloading, 3));
+        return Time.time;
     }
 
     private static void Work(HeadlessHost host, string path)
