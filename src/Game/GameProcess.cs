@@ -16,5 +16,6 @@ public static class GameProcess
         LoadingHandler.instance = null;
         HostOptions.Current = new HostOptions();
         ChannelTable.Reset();
+        Kits.Shooter.NPCAttack.holdFire = false;
     }
 }

@@ -193,7 +193,12 @@ public static class Ui
     }
 
     /// <summary>A round stick base with a "Knob" child.</summary>
-    public static Joystick Joystick(Component parent, string name, UiPlace place, string horizontalAxis = "Horizontal", string verticalAxis = "Vertical")
+    public static Joystick Joystick(Component parent, string name, UiPlace place, string horizontalAxis = "Horizontal", string verticalAxis = "Vertical") =>
+        Joystick<Joystick>(parent, name, place, horizontalAxis, verticalAxis);
+
+    /// <summary>The same stick with a joystick of the caller's own kind (one that adds to the release, say).</summary>
+    public static T Joystick<T>(Component parent, string name, UiPlace place, string horizontalAxis = "Horizontal", string verticalAxis = "Vertical")
+        where T : Joystick, new()
     {
         using (Runtime.Current.DeferActivation())
         {
@@ -207,7 +212,7 @@ public static class Ui
             knob.raycastTarget = false;
             knob.cornerRadius = knobSize;
 
-            var stick = rt.gameObject.AddComponent<Joystick>();
+            var stick = rt.gameObject.AddComponent<T>();
             stick.targetGraphic = area;
             stick.knob = knob.rectTransform;
             stick.horizontalAxis = horizontalAxis;

@@ -47,6 +47,10 @@ public sealed class GamePlayManager : Behaviour
     public const float RocketBoost = 500f;
     public const float MinigunBoost = 10f;
     public const float WaveHeal = 10f;
+    public const float BarrelOpenTime = 0.7f;
+    public const float BarrelSpeed = 5f;
+    public const string BarrelOpen = "gun_open";
+    public const string BarrelClose = "gun_close";
 
     public static GamePlayManager? instance;
 
@@ -85,6 +89,7 @@ public sealed class GamePlayManager : Behaviour
     public Coroutine? fireCo;
 
     private static readonly WaitForSeconds CombatPulseWait = new(CombatPulse);
+    private static readonly WaitForSeconds BarrelOpenWait = new(BarrelOpenTime);
 
     /// <summary>The live hub, or null when none is (a destroyed one counts as none).</summary>
     public static GamePlayManager? Instance => instance.IsAlive() ? instance : null;
@@ -199,7 +204,7 @@ public sealed class GamePlayManager : Behaviour
         }
 
         OnFirePressed(false);
-        PlayBarrels("gun_close");
+        PlayBarrels(BarrelClose);
         Constant.Instance?.wuchu();
     }
 
@@ -362,6 +367,8 @@ public sealed class GamePlayManager : Behaviour
 
     protected override void OnEnable()
     {
+        // Nothing shoots at the robot before the player has read the objective and pressed OK.
+        NPCAttack.holdFire = true;
         LevelHandler.SetPickUpPosition += SetPickUpPosition;
         LevelHandler.SetLevelType += SetLevelType;
         LevelHandler.SetLevelObjectiveText += SetLevelObjectiveText;
@@ -396,6 +403,7 @@ public sealed class GamePlayManager : Behaviour
 
     protected override void OnDisable()
     {
+        NPCAttack.holdFire = false;
         LevelHandler.SetPickUpPosition -= SetPickUpPosition;
         LevelHandler.SetLevelType -= SetLevelType;
         LevelHandler.SetLevelObjectiveText -= SetLevelObjectiveText;
@@ -437,6 +445,9 @@ public sealed class GamePlayManager : Behaviour
             StartCoroutine(EnablePlayerCamera());
         }
     }
+
+    /// <summary>The gunners fire only while the HUD runs: not before the objective is dismissed, nor while paused.</summary>
+    protected override void Update() => NPCAttack.holdFire = gpUiManager?.isGamePaused ?? false;
 
     private static void Damage(GameObject enemy, float amount)
     {
@@ -500,21 +511,27 @@ public sealed class GamePlayManager : Behaviour
         }
     }
 
+    /// <summary>The guns only fire once the barrels are open: a short tap opens and closes them without a shot.</summary>
     private IEnumerator OpenBarrels()
     {
-        PlayBarrels("gun_open");
-        yield return null;
+        PlayBarrels(BarrelOpen);
+        yield return BarrelOpenWait;
+        fireCo = null;
         OnFirePressed(true);
     }
 
     private void PlayBarrels(string clip)
     {
-        foreach (var barrel in new[] { Gun, Gun1 })
+        PlayBarrel(Gun, clip);
+        PlayBarrel(Gun1, clip);
+    }
+
+    private static void PlayBarrel(Animation? barrel, string clip)
+    {
+        if (barrel.IsAlive() && barrel![clip] is { } state)
         {
-            if (barrel.IsAlive() && barrel!.GetClip(clip) is not null)
-            {
-                barrel.Play(clip);
-            }
+            state.speed = BarrelSpeed;
+            barrel.Play(clip);
         }
     }
 }

@@ -34,13 +34,19 @@ public sealed class AutopilotTests
         // A scripted player: it closes the objective, hunts the nearest soldier and fires, through the controls only.
         var pilot = new Autopilot(host);
         bool won = pilot.PlayUntil(() => GameConstants.levelComplete || GameConstants.levelFailed, budget);
-        output.WriteLine(FormattableString.Invariant($"level {level}: {pilot.Frames} frames, kills {pilot.KillsShown()}, timer {ui.timerFiller?.fillAmount}"));
+        var robot = GamePlayManager.Instance!.playerControllerExtension!;
+        int rockets = host.Log.Entries.Count(e => e.Message == "rocketFireButtonPressed");
+        output.WriteLine(FormattableString.Invariant($"level {level}: {pilot.Frames} frames, kills {pilot.KillsShown()}, timer {ui.timerFiller?.fillAmount}, health {robot.healthLeft}/{robot.totalHealth}, rockets {rockets}"));
 
         Assert.True(won, $"level {level} still running after {pilot.Frames} frames with {pilot.KillsShown()} kills");
         Assert.False(GameConstants.levelFailed);
         Assert.True(GameConstants.levelComplete);
         Assert.True(pilot.KillsShown() >= killTarget);
+        Assert.True(rockets > 0, "the autopilot never fired a rocket");
         Assert.True(ui.timerFiller!.fillAmount > 0f);
+
+        // Enemy fire is tuned so that a player who keeps moving and shooting ends with most of the robot standing.
+        Assert.InRange(robot.normalizeHealth(), 0.4f, 0.8f);
         host.RunFor(1.5f);
         Assert.True(host.IsActive("Dialogs/LevelCompleteDialog"));
     }

@@ -104,6 +104,8 @@ public class WorldTests
     [InlineData("{\"points\": {\"start\": [0, 0]}, \"props\": [{\"kind\": \"building\", \"at\": [1, 2], \"floors\": 90}]}", "impossible size")]
     [InlineData("{\"kind\": \"shooting\", \"killTarget\": 3, \"points\": {\"start\": [0, 0]}, \"enemies\": [[5, 5]]}", "1 enemies cannot meet a kill target of 3")]
     [InlineData("{\"kind\": \"rescue\", \"points\": {\"start\": [0, 0], \"pickUp\": [4, 4]}}", "needs a pick-up point and a final spot")]
+    [InlineData("{\"points\": {\"start\": [0, 0]}, \"gunners\": {\"fireRate\": 0}}", "gunners need")]
+    [InlineData("{\"points\": {\"start\": [0, 0]}, \"gunners\": {\"damage\": -2}}", "gunners need")]
     public void A_bad_world_file_logs_one_line_and_is_refused(string text, string reason)
     {
         using var host = new GameHost();

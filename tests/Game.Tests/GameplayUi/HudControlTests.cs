@@ -159,11 +159,9 @@ public sealed class HudControlTests
     {
         using var scene = HudScene.Open();
         var seen = new List<string>();
-        GpUiManager.FirePressed fire = held => seen.Add(held ? "fire+" : "fire-");
         GpUiManager.FlyPressed fly = () => seen.Add("fly");
         GpUiManager.EquipWeaponPressed equip = () => seen.Add("equip");
         GpUiManager.PickUpPressed pick = () => seen.Add("pick");
-        GpUiManager.OnFirePressed += fire;
         GpUiManager.OnFlyPressed += fly;
         GpUiManager.OnEquipWeaponPressed += equip;
         GpUiManager.OnPickUpPressed += pick;
@@ -174,25 +172,16 @@ public sealed class HudControlTests
             scene.Hud.rescueControls[0].SetActive(true);
             scene.Host.Step();
 
-            scene.Host.SetKey(KeyCode.J, true);
-            scene.Host.Step();
-            scene.Host.SetKey(KeyCode.J, false);
-            scene.Host.Step();
-            scene.Host.PressControl("Canvas/GamePlayUI/RobotControls/Fire");
-            scene.Host.ReleaseControl("Canvas/GamePlayUI/RobotControls/Fire");
-            scene.Host.PressControl("Canvas/GamePlayUI/LookPad");
-            scene.Host.ReleaseControl("Canvas/GamePlayUI/LookPad");
             scene.Host.TapKey(KeyCode.Space);
             scene.Host.TapKey(KeyCode.GamepadNorth);
             scene.Host.TapKey(KeyCode.E);
 
-            Assert.Equal(["fire+", "fire-", "fire+", "fire-", "fire+", "fire-", "fly", "equip", "pick"], seen);
+            Assert.Equal(["fly", "equip", "pick"], seen);
             Assert.False(scene.Shows("Canvas/GamePlayUI/RobotControls/PickUp"));
             Assert.True(scene.Host.Log.Contains("flyButtonPressed"));
         }
         finally
         {
-            GpUiManager.OnFirePressed -= fire;
             GpUiManager.OnFlyPressed -= fly;
             GpUiManager.OnEquipWeaponPressed -= equip;
             GpUiManager.OnPickUpPressed -= pick;

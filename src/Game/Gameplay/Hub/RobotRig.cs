@@ -18,7 +18,15 @@ public sealed record RobotRig(
     LauncherMechanics_Handler Launcher,
     GameObject Dust)
 {
+    /// <summary>The barrel animations of the first and second gun (the hub's Gun and Gun1).</summary>
+    public Animation Barrels => Gun.GetComponent<Animation>()!;
+
+    public Animation Barrels2 => Gun2.GetComponent<Animation>()!;
+
     public const float GunRange = 40f;
+
+    /// <summary>The spinning barrels under each gun, keyed by the guns' open and close clips.</summary>
+    public const string BarrelsPath = "Barrels";
 
     /// <summary>Where the two minigun lines meet the robot's centre line, in metres ahead.</summary>
     public const float ConvergenceDistance = 12f;
@@ -26,6 +34,7 @@ public sealed record RobotRig(
     private static readonly Color RocketBody = Color.FromHex("#E9EDF2");
     private static readonly Color RocketTip = Color.FromHex("#D8402F");
     private static readonly Color DustColor = new(0.72f, 0.66f, 0.56f, 0.55f);
+    private static readonly Color BarrelColor = Color.FromHex("#3A3F47");
 
     /// <summary>Builds the robot (weapons hidden until the level shows them) under <paramref name="parent"/>.</summary>
     public static RobotRig Build(Transform parent, int variant)
@@ -84,12 +93,54 @@ public sealed record RobotRig(
         var flash = new GameObject("Flash", front.transform);
         flash.AddComponent<MeshRenderer>().mesh = new MeshBuilder().AddSphere(Vector3.Zero, 0.16f, new Color(2f, 1.6f, 0.5f)).Build("MuzzleFlash");
         flash.SetActive(false);
+        AddBarrels(gunObject);
         var gun = gunObject.AddComponent<MiniGun_FireScript_Handler>();
         gun.startPosition = gunObject.transform;
         gun.gunOne = gunOne;
         gun.miniGun_FrontSideRotator = front;
         gun.ParentTransform = turret.transform;
         return gun;
+    }
+
+    /// <summary>The barrel cluster and its animation: the barrels push out and spin up on "gun_open", spin down on "gun_close".</summary>
+    private static void AddBarrels(GameObject gunObject)
+    {
+        var barrels = new GameObject(BarrelsPath, gunObject.transform);
+        var shape = new GameObject("Shape", barrels.transform);
+        shape.transform.localRotation = MathUtil.Euler(90f, 0f, 0f);
+        var mesh = new MeshBuilder().AddCylinder(new Vector3(0f, 0.05f, 0f), 0.035f, 0.1f, 8, BarrelColor);
+        for (int i = 0; i < 3; i++)
+        {
+            float a = i * 2f * MathF.PI / 3f;
+            mesh.AddCylinder(new Vector3(MathF.Cos(a) * 0.055f, 0.3f, MathF.Sin(a) * 0.055f), 0.025f, 0.5f, 6, BarrelColor);
+        }
+
+        shape.AddComponent<MeshRenderer>().mesh = mesh.Build("Barrels");
+        var animation = gunObject.AddComponent<Animation>();
+        animation.playAutomatically = false;
+        animation.AddClip(BarrelClip(GamePlayManager.BarrelOpen, 0f, 0.12f, turns: 3));
+        animation.AddClip(BarrelClip(GamePlayManager.BarrelClose, 0.12f, 0f, turns: 2));
+    }
+
+    /// <summary>Clip times are for speed 1; the hub plays them at speed 5, so 3.5 s of clip spin the barrels for 0.7 s.</summary>
+    private static AnimationClip BarrelClip(string name, float fromPush, float toPush, int turns)
+    {
+        const float length = GamePlayManager.BarrelOpenTime * GamePlayManager.BarrelSpeed;
+        var clip = new AnimationClip(name, WrapMode.Once);
+        clip.AddPositionKey(BarrelsPath, 0f, new Vector3(0f, 0f, fromPush))
+            .AddPositionKey(BarrelsPath, length, new Vector3(0f, 0f, toPush));
+
+        // Quarter turns keep every step between keys under 180 degrees, so the roll never turns back.
+        int steps = turns * 4;
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = (float)i / steps;
+            // Steady spin-up on open and spin-down on close: the angle grows with the square of the time.
+            float eased = fromPush < toPush ? MathF.Sqrt(t) : 1f - MathF.Sqrt(1f - t);
+            clip.AddRotationKey(BarrelsPath, eased * length, new Vector3(0f, 0f, i * 90f));
+        }
+
+        return clip;
     }
 
     private static GameObject RocketTemplate()

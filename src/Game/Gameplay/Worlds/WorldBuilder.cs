@@ -210,6 +210,11 @@ public static class WorldBuilder
             }
         }
 
+        if (data.Gunners is { } g && (g.Damage is not (null or >= 0f and < 1000f) || g.FireRate is not (null or > 0f and < 60f) || g.Range is not (null or > 0f and < 1000f)))
+        {
+            return "gunners need a damage of 0 or more, a fire rate and a range above 0";
+        }
+
         foreach (var e in data.Enemies ?? [])
         {
             if (!IsPlace(e))

@@ -25,6 +25,22 @@ public sealed class WorldData
 
     /// <summary>Enemy spots as [x, z] or [x, z, facing in degrees].</summary>
     public List<float[]>? Enemies { get; set; }
+
+    /// <summary>How hard the level's gunners hit; the game's defaults where absent.</summary>
+    public GunnerData? Gunners { get; set; }
+}
+
+/// <summary>The gunners' weapon: later levels hit harder and fire faster.</summary>
+public sealed class GunnerData
+{
+    /// <summary>Least damage of a shot; a shot deals up to twice this.</summary>
+    public float? Damage { get; set; }
+
+    /// <summary>Seconds between shots.</summary>
+    public float? FireRate { get; set; }
+
+    /// <summary>Metres within which a gunner sees and shoots the robot.</summary>
+    public float? Range { get; set; }
 }
 
 public sealed class GroundData

@@ -19,6 +19,12 @@ public sealed class NPCAttack : Behaviour
     /// <summary>Raised for each shot that hits the player's robot.</summary>
     public static event ConsumeHealth? ConsumePlayerHealth;
 
+    /// <summary>
+    /// While set, no gunner engages: the game holds fire while its level is not under way (objective still
+    /// up, paused). Off by default; whoever sets it clears it when done.
+    /// </summary>
+    public static bool holdFire;
+
     /// <summary>Least damage of one shot; a shot deals up to twice this.</summary>
     public float damage = 5f;
 
@@ -77,7 +83,7 @@ public sealed class NPCAttack : Behaviour
             target = GameObject.FindWithTag("Player")?.transform;
         }
 
-        bool sees = target is not null && CanSee(target);
+        bool sees = !holdFire && target is not null && CanSee(target);
         SetAttacking(sees);
         if (fireTimer > 0f)
         {

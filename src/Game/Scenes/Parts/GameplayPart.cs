@@ -82,7 +82,7 @@ public static class GameplayPart
             var npcs = Inactive(new GameObject("NpcManager"));
             if (world is not null)
             {
-                ArmEnemies(world.Enemies);
+                ArmEnemies(world.Enemies, world.Data.Gunners);
             }
 
             var (wreck, flares) = DeathScene(character.transform);
@@ -94,6 +94,8 @@ public static class GameplayPart
             hub.miniGunFireHandler = rig.Gun;
             hub.miniGunFireHandler2 = rig.Gun2;
             hub.rocketLauncherHandler = rig.Launcher;
+            hub.Gun = rig.Barrels;
+            hub.Gun1 = rig.Barrels2;
             hub.dustParticles = rig.Dust;
             hub.jet = jet;
             hub.jetParent = character;
@@ -163,7 +165,7 @@ public static class GameplayPart
         }
     }
 
-    private static void ArmEnemies(IReadOnlyList<GameObject> enemies)
+    private static void ArmEnemies(IReadOnlyList<GameObject> enemies, GunnerData? gunners)
     {
         var corpse = Corpse();
         foreach (var enemy in enemies)
@@ -175,9 +177,9 @@ public static class GameplayPart
             damage.hitPoints = EnemyHitPoints;
             damage.deadReplacement = corpse;
             var attack = enemy.AddComponent<NPCAttack>();
-            attack.damage = EnemyDamage;
-            attack.fireRate = EnemyFireRate;
-            attack.attackRange = EnemyRange;
+            attack.damage = gunners?.Damage ?? EnemyDamage;
+            attack.fireRate = gunners?.FireRate ?? EnemyFireRate;
+            attack.attackRange = gunners?.Range ?? EnemyRange;
             attack.firePoint = enemy.transform.Find(WorldBuilder.FirePointName);
         }
     }

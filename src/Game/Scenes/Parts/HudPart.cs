@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
+using SkyMech.Game.Gameplay;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.HostBridge;
+using SkyMech.Game.Kits.Character;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Scenes.Parts;
@@ -31,7 +33,8 @@ public static class HudPart
         GameObject jetMap,
         GameObject convertToJetButton,
         Button lockOnButton,
-        LookFirePad lookPad)
+        LookFirePad lookPad,
+        Button fireButton)
     {
         public GameObject Root => gpUiManager.gameObject;
     }
@@ -52,7 +55,7 @@ public static class HudPart
 
             BuildMeters(root, ui);
             BuildTopRight(root, ui, out var jetMap);
-            var robot = BuildRobotControls(root, ui, out var lockOn);
+            var robot = BuildRobotControls(root, ui, out var lockOn, out var fire);
             var jet = BuildJetControls(root, ui);
             var convert = Round(root, "ConvertToJet", "game.convert", UiPlace.At(AnchorPreset.BottomRight, -420f, -40f, 120f, 120f), ShellStyle.Accent, KeyCode.T, KeyCode.GamepadEast);
             convert.onClick.AddListener(ui.SwitchJetModePressed);
@@ -64,7 +67,32 @@ public static class HudPart
             root.gameObject.AddComponent<BackAction>().onBack = ui.ShowPauseDialogue;
 
             BuildDialogs(context, ui, jetMap);
-            return new Result(ui, robot, jet, jetMap, convert.gameObject, lockOn, pad);
+            return new Result(ui, robot, jet, jetMap, convert.gameObject, lockOn, pad, fire);
+        }
+    }
+
+    /// <summary>
+    /// The controls the scene binds straight to the hub and the robot: fire (button, its keys and the look pad)
+    /// opens the barrels on press and closes them on release; lock-on toggles the robot's lock and its caption.
+    /// </summary>
+    public static void BindRobot(Result hud, GamePlayManager hub)
+    {
+        void FireDown()
+        {
+            hub.OnFireDown();
+            Constant.Instance?.wuchu();
+        }
+
+        hud.fireButton.onPress.AddListener(FireDown);
+        hud.fireButton.onRelease.AddListener(hub.OnFireUp);
+        hud.lookPad.onFireDown = FireDown;
+        hud.lookPad.onFireUp = hub.OnFireUp;
+
+        if (hub.myPlayer?.GetComponent<HeroCtrl>() is { } robot)
+        {
+            // The robot writes the caption in the player's language, so the label carries no string key.
+            robot.autoText = ShellStyle.Caption(hud.lockOnButton);
+            hud.lockOnButton.onClick.AddListener(robot.AutoAim);
         }
     }
 
@@ -74,7 +102,6 @@ public static class HudPart
         rt.gameObject.AddComponent<Image>().color = Color.clear;
         var pad = rt.gameObject.AddComponent<LookFirePad>();
         pad.sensitivity = 0.1f;
-        pad.hud = ui;
         return pad;
     }
 
@@ -134,15 +161,13 @@ public static class HudPart
         ui.jetmap = jetMap;
     }
 
-    private static GameObject BuildRobotControls(RectTransform root, GpUiManager ui, out Button lockOn)
+    private static GameObject BuildRobotControls(RectTransform root, GpUiManager ui, out Button lockOn, out Button fire)
     {
         var controlsRt = Ui.Create(root, "RobotControls", UiPlace.Fill());
         var controls = controlsRt.gameObject;
-        Ui.Joystick(controls.transform, "Stick", UiPlace.At(AnchorPreset.BottomLeft, 60f, -60f, 200f, 200f));
+        Ui.Joystick<HudJoystick>(controls.transform, "Stick", UiPlace.At(AnchorPreset.BottomLeft, 60f, -60f, 200f, 200f));
 
-        var fire = Round(controlsRt, "Fire", "game.hud.fire", UiPlace.At(AnchorPreset.BottomRight, -60f, -60f, 150f, 150f), Fire, KeyCode.J, KeyCode.GamepadRightTrigger, "J / LMB");
-        fire.onPress.AddListener(() => ui.fireButtonPressed(true));
-        fire.onRelease.AddListener(() => ui.fireButtonPressed(false));
+        fire = Round(controlsRt, "Fire", "game.hud.fire", UiPlace.At(AnchorPreset.BottomRight, -60f, -60f, 150f, 150f), Fire, KeyCode.J, KeyCode.GamepadRightTrigger, "J / LMB");
 
         var rocket = Round(controlsRt, "Rocket", "game.hud.rocket", UiPlace.At(AnchorPreset.BottomRight, -230f, -50f, 110f, 110f), Control, KeyCode.R, KeyCode.GamepadRightShoulder);
         rocket.onClick.AddListener(ui.rocketFireButtonPressed);
@@ -160,8 +185,8 @@ public static class HudPart
         fly.onClick.AddListener(ui.flyButtonPressed);
         var equip = Round(controlsRt, "Equip", "game.hud.equip", UiPlace.At(AnchorPreset.BottomRight, -230f, -190f, 96f, 96f), Control, KeyCode.Tab, KeyCode.GamepadNorth);
         equip.onClick.AddListener(ui.equipWeaponButtonPressed);
-        lockOn = Round(controlsRt, "LockOn", "game.hud.lockon", UiPlace.At(AnchorPreset.BottomRight, -340f, -190f, 96f, 96f), Control, KeyCode.F, KeyCode.GamepadLeftShoulder);
-        lockOn.onPress.AddListener(() => Constant.Instance?.wuchu());
+        lockOn = Round(controlsRt, "LockOn", null, UiPlace.At(AnchorPreset.BottomRight, -340f, -194f, 150f, 88f), Control, KeyCode.F, KeyCode.GamepadLeftShoulder);
+        ShellStyle.Caption(lockOn).fontSize = 17f;
 
         var pickUp = Round(controlsRt, "PickUp", "game.hud.pickup", UiPlace.At(AnchorPreset.BottomRight, -360f, -50f, 110f, 110f), ShellStyle.Accent, KeyCode.E, KeyCode.GamepadWest);
         pickUp.onClick.AddListener(ui.pickUpButtonPressed);
@@ -177,7 +202,7 @@ public static class HudPart
     {
         var controlsRt = Ui.Create(root, "JetControls", UiPlace.Fill());
         var controls = controlsRt.gameObject;
-        Ui.Joystick(controls.transform, "Stick", UiPlace.At(AnchorPreset.BottomLeft, 60f, -60f, 200f, 200f), "PlaneHorizontal", "PlaneVertical");
+        Ui.Joystick<HudJoystick>(controls.transform, "Stick", UiPlace.At(AnchorPreset.BottomLeft, 60f, -60f, 200f, 200f), "PlaneHorizontal", "PlaneVertical");
         var boost = Round(controlsRt, "Boost", "game.hud.boost", UiPlace.At(AnchorPreset.BottomRight, -60f, -60f, 130f, 130f), Fire, KeyCode.LeftShift, KeyCode.GamepadRightTrigger);
         boost.onPress.AddListener(ui.JetBoostPressed);
         boost.onRelease.AddListener(ui.JetBoostDactive);
@@ -187,11 +212,24 @@ public static class HudPart
         return controls;
     }
 
-    private static Button Round(Component parent, string name, string key, UiPlace place, Color color, KeyCode key1, KeyCode pad, string? hint = null)
+    /// <summary>A round (or pill) control; without a key its caption is written by whoever owns it.</summary>
+    private static Button Round(Component parent, string name, string? key, UiPlace place, Color color, KeyCode key1, KeyCode pad, string? hint = null)
     {
-        var button = ShellStyle.Button(parent, name, key, place, null, key1, hint, color, MathF.Min(24f, place.size.Y * 0.2f));
+        float size = MathF.Min(24f, place.size.Y * 0.2f);
+        Button button;
+        if (key is null)
+        {
+            button = Ui.Button(parent, name, string.Empty, place, null, key1, hint);
+            ShellStyle.Caption(button).fontSize = size;
+            button.targetGraphic!.color = color;
+        }
+        else
+        {
+            button = ShellStyle.Button(parent, name, key, place, null, key1, hint, color, size);
+        }
+
         button.altHotkey = pad;
-        ((Image)button.targetGraphic!).cornerRadius = place.size.X / 2f;
+        ((Image)button.targetGraphic!).cornerRadius = MathF.Min(place.size.X, place.size.Y) / 2f;
         return button;
     }
 
