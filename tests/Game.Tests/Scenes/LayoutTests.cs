@@ -78,6 +78,36 @@ public sealed class LayoutTests
         }
     }
 
+    /// <summary>With every control of the robot's HUD on screen at once (pick-up included), no two buttons share space.</summary>
+    [Fact]
+    public void NoTwoControlsOfTheRobotHudOverlap()
+    {
+        using var host = new GameHost(ShellDriver.Channel("oppo"));
+        GameConstants.PlayLevel = true;
+        GameConstants.currentLevel = 1;
+        host.LoadScene("GamePlay");
+        host.RunFor(10.2f);
+        host.FindComponent<SkyMech.Game.GameplayUi.ObjectiveDialogueHandler>()!.OkButtonClicked();
+        var hud = host.FindComponent<SkyMech.Game.GameplayUi.GpUiManager>()!;
+        foreach (var name in new[] { "PickUp", "ConvertToJet", "JetVideo" })
+        {
+            hud.GetComponentsInChildren<RectTransform>(true).First(r => r.gameObject.name == name).gameObject.SetActive(true);
+        }
+
+        host.Step();
+        var buttons = hud.GetComponentsInChildren<Button>(false).Select(b => (b.gameObject.name, rect: b.GetComponent<RectTransform>()!.GetReferenceRect())).ToList();
+        Assert.Contains(buttons, b => b.name == "PickUp");
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var (a, b) = (buttons[i].rect, buttons[j].rect);
+                bool overlap = a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+                Assert.False(overlap, $"{buttons[i].name} {a} and {buttons[j].name} {b} overlap");
+            }
+        }
+    }
+
     /// <summary>Where a label's text actually lands inside its box, from its size and alignment.</summary>
     private static Rect DrawnRect(Text t)
     {

@@ -57,10 +57,10 @@ public static class HudPart
             BuildTopRight(root, ui, out var jetMap);
             var robot = BuildRobotControls(root, ui, out var lockOn, out var fire);
             var jet = BuildJetControls(root, ui);
-            var convert = Round(root, "ConvertToJet", "game.convert", UiPlace.At(AnchorPreset.BottomRight, -420f, -40f, 120f, 120f), ShellStyle.Accent, KeyCode.T, KeyCode.GamepadEast);
+            var convert = Round(root, "ConvertToJet", "game.convert", UiPlace.At(AnchorPreset.BottomRight, -500f, -40f, 120f, 120f), ShellStyle.Accent, KeyCode.T, KeyCode.GamepadEast);
             convert.onClick.AddListener(ui.SwitchJetModePressed);
             convert.gameObject.SetActive(false);
-            var toJetVideo = ShellStyle.Button(root, "JetVideo", "game.hud.jetvideo", UiPlace.At(AnchorPreset.BottomRight, -420f, -170f, 150f, 48f), ui.unlockToJet, color: Video, size: 20f);
+            var toJetVideo = ShellStyle.Button(root, "JetVideo", "game.hud.jetvideo", UiPlace.At(AnchorPreset.BottomRight, -500f, -174f, 140f, 48f), ui.unlockToJet, color: Video, size: 20f);
             ui.toJetVideoBtn = toJetVideo.gameObject;
 
             ui.commonControls = [robot.transform.Find("Fire")!.gameObject, robot.transform.Find("Rocket")!.gameObject, robot.transform.Find("Equip")!.gameObject];
