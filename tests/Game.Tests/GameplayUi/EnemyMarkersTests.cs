@@ -1,10 +1,9 @@
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
-using SkyMech.Game.Gameplay;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.Kits.Character;
 using SkyMech.Game.Kits.Shooter;
-using SkyMech.Game.Shell;
+using SkyMech.Game.Tests.Gameplay;
 
 namespace SkyMech.Game.Tests.GameplayUi;
 
@@ -13,13 +12,9 @@ public sealed class EnemyMarkersTests
     [Fact]
     public void EnemiesInSightAreMarkedTheLockedOneStandsOutAndTheDeadLoseTheirMarker()
     {
-        using var host = new GameHost();
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = 3;
-        host.LoadScene("GamePlay");
-        host.RunFor(LevelHandler.ObjectiveDelay(3) + 0.5f);
-        host.FindComponent<ObjectiveDialogueHandler>()!.OkButtonClicked();
-        host.Step(2);
+        using var level = PlayedLevel.Start(3);
+        level.DismissObjective();
+        var host = level.Host;
 
         var markers = host.FindComponent<EnemyMarkers>()!;
         var shown = Visible(markers);
@@ -47,13 +42,9 @@ public sealed class EnemyMarkersTests
     [Fact]
     public void TheMinimapShowsEveryLivingEnemyTurnedWithTheView()
     {
-        using var host = new GameHost();
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = 3;
-        host.LoadScene("GamePlay");
-        host.RunFor(LevelHandler.ObjectiveDelay(3) + 0.5f);
-        host.FindComponent<ObjectiveDialogueHandler>()!.OkButtonClicked();
-        host.Step(2);
+        using var level = PlayedLevel.Start(3);
+        level.DismissObjective();
+        var host = level.Host;
 
         var radar = host.FindComponent<RadarDots>()!;
         int enemies = CharacterDamage.Live.Count(e => e.gameObject.CompareTag("Enemy"));
