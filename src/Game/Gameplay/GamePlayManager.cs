@@ -10,6 +10,7 @@ using SkyMech.Game.Gameplay.Weapons;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Kits.Character;
+using SkyMech.Game.Kits.Flight;
 using SkyMech.Game.Kits.Shooter;
 using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
@@ -51,6 +52,7 @@ public sealed class GamePlayManager : Behaviour
     public const float BarrelSpeed = 5f;
     public const string BarrelOpen = "gun_open";
     public const string BarrelClose = "gun_close";
+    public const float JetBarStep = 0.2f;
 
     public static GamePlayManager? instance;
 
@@ -94,6 +96,9 @@ public sealed class GamePlayManager : Behaviour
     /// <summary>The live hub, or null when none is (a destroyed one counts as none).</summary>
     public static GamePlayManager? Instance => instance.IsAlive() ? instance : null;
 
+    /// <summary>The hit points of the player's jet, or null once the jet is gone.</summary>
+    private DamageManager? JetDamage => jet.IsAlive() ? jet!.GetComponent<DamageManager>() : null;
+
     /// <summary>A kill made by the player's jet (the plane death handler calls it).</summary>
     public static void EnemyDied() => Instance?.EnemyKilled();
 
@@ -124,6 +129,29 @@ public sealed class GamePlayManager : Behaviour
             }
         }
     }
+
+    /// <summary>After each hit on the jet: the bar shows five steps of hits, not the hit points, and a lethal hit leaves it.</summary>
+    public void JethealthBar()
+    {
+        if (JetDamage is { HP: > 0f } && healthBarFiller is not null)
+        {
+            healthBarFiller.fillAmount -= JetBarStep;
+        }
+    }
+
+    /// <summary>Rewarded boost: the jet back to full hit points and a full bar, once the video has been watched.</summary>
+    public void clickJetFullHealth() => Constant.Instance?.openVideo(() =>
+    {
+        if (JetDamage is { } damage)
+        {
+            damage.HP = damage.HPmax;
+        }
+
+        if (healthBarFiller is not null)
+        {
+            healthBarFiller.fillAmount = 1f;
+        }
+    });
 
     public void LevelCompleteHandler() => gpUiManager?.ShowLevelCompleteDialogue();
 

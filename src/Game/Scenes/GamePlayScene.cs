@@ -64,6 +64,7 @@ public static class GamePlayScene
         manager.convertToJetButton = hud.convertToJetButton;
         menu.LanguageButton.onClick.AddListener(manager.onChangeLangClick);
         level.Hub.gpUiManager = hud.gpUiManager;
+        GameplayPart.BindHud(level, hud.gpUiManager);
         HudPart.BindRobot(hud, level.Hub);
         hud.gpUiManager.myPlayer = level.Hub.myPlayer;
 

@@ -4,9 +4,12 @@ using SkyMech.Game.Content.Models;
 using SkyMech.Game.Gameplay;
 using SkyMech.Game.Gameplay.Cutscenes;
 using SkyMech.Game.Gameplay.Hub;
+using SkyMech.Game.Gameplay.Jet;
 using SkyMech.Game.Gameplay.Levels;
 using SkyMech.Game.Gameplay.Worlds;
+using SkyMech.Game.GameplayUi;
 using SkyMech.Game.Kits.Character;
+using SkyMech.Game.Kits.Flight;
 using SkyMech.Game.Kits.Shooter;
 using SkyMech.Game.Shell;
 
@@ -22,6 +25,7 @@ public static class GameplayPart
     public const float EnemyDamage = 4f;
     public const float EnemyFireRate = 0.6f;
     public const float EnemyRange = 35f;
+    public const float JetHitPoints = 100f;
 
     private static readonly Color WreckSparks = new(2f, 1.5f, 0.4f);
 
@@ -58,6 +62,11 @@ public static class GameplayPart
             var jet = new GameObject("Jet", character.transform);
             jet.transform.localPosition = new Vector3(0f, 3f, 0f);
             jet.AddComponent<MeshRenderer>().mesh = ShellModels.Jet(0);
+            var jetDamage = jet.AddComponent<DamageManager>();
+            jetDamage.HP = jetDamage.HPmax = JetHitPoints;
+            jetDamage.wreck = JetWreck();
+            jet.AddComponent<PlayerController>();
+            jet.AddComponent<PlayerDead>();
             jet.SetActive(false);
             var rig = RobotRig.Build(character.transform, 0);
             var robot = rig.Robot;
@@ -108,6 +117,19 @@ public static class GameplayPart
             }
 
             return new Result(environment, levelHandlerObject, gpManager, character, npcs, cam, hub);
+        }
+    }
+
+    /// <summary>
+    /// What the level needs from the HUD once both are built: the jet's death fails the level through the HUD,
+    /// and the jet's hits show on the HUD's health meter, the one the player sees in either form.
+    /// </summary>
+    public static void BindHud(Result level, GpUiManager hud)
+    {
+        level.Hub.healthBarFiller = hud.healthBarFiller;
+        if (level.Hub.jet?.GetComponent<PlayerDead>() is { } jetDeath)
+        {
+            jetDeath.gpUiManager = hud;
         }
     }
 
@@ -195,6 +217,27 @@ public static class GameplayPart
             body.AddComponent<MeshRenderer>().mesh = ModelLibrary.Soldier();
             body.SetActive(false);
             return corpse;
+        }
+    }
+
+    /// <summary>The jet's hull nose down in sparks, left where the jet went down.</summary>
+    private static GameObject JetWreck()
+    {
+        using (GameObject.BuildTemplates())
+        {
+            var wreck = new GameObject("JetWreck");
+            var body = new GameObject("Body", wreck.transform);
+            body.transform.localRotation = MathUtil.Euler(35f, 0f, 20f);
+            body.AddComponent<MeshRenderer>().mesh = ShellModels.Jet(0);
+            var sparks = new MeshBuilder();
+            for (int i = 0; i < 5; i++)
+            {
+                float a = i * MathF.PI * 0.4f;
+                sparks.AddSphere(new Vector3(MathF.Cos(a) * 0.8f, 0.3f * (i % 2), MathF.Sin(a) * 0.8f), 0.12f, WreckSparks);
+            }
+
+            new GameObject("Sparks", wreck.transform).AddComponent<MeshRenderer>().mesh = sparks.Build("JetSparks");
+            return wreck;
         }
     }
 

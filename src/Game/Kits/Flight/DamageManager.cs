@@ -1,0 +1,60 @@
+using SkyMech.Engine;
+using SkyMech.Game.Gameplay;
+using SkyMech.Game.Gameplay.Jet;
+using SkyMech.Game.Shell;
+
+namespace SkyMech.Game.Kits.Flight;
+
+/// <summary>
+/// Hit points of a plane. Each hit subtracts its damage; the player's jet has the hub's health bar follow
+/// every hit. At zero or below the plane dies once: the failure reason becomes "destroyed", its death hook
+/// hears who killed it, and its wreck takes its place.
+/// </summary>
+public sealed class DamageManager : Behaviour
+{
+    public float HP = 100f;
+    public float HPmax = 100f;
+
+    /// <summary>The wreck template put where the plane was when it dies.</summary>
+    public GameObject? wreck;
+
+    private bool dead;
+
+    public bool isDead => dead;
+
+    /// <summary>One hit on the plane, dealt by <paramref name="killer"/> (the shooter, if known).</summary>
+    public void ApplyDamage(float damage, GameObject? killer)
+    {
+        // A dead plane is only waiting for its removal; a NaN or negative hit is no hit at all.
+        if (dead || float.IsNaN(damage) || damage < 0f)
+        {
+            return;
+        }
+
+        HP -= damage;
+        if (GetComponent<PlayerController>() is not null)
+        {
+            GamePlayManager.Instance?.JethealthBar();
+        }
+
+        if (HP <= 0f)
+        {
+            Die(killer);
+        }
+    }
+
+    private void Die(GameObject? killer)
+    {
+        dead = true;
+
+        // Enemy planes set it too; it is only read when the level fails.
+        GameConstants.reasonOfFailure = 1;
+        GetComponent<FlightOnDead>()?.OnDead(killer.IsAlive() ? killer : null);
+        if (wreck.IsAlive())
+        {
+            Instantiate(wreck!, transform.position, transform.rotation);
+        }
+
+        Destroy(gameObject);
+    }
+}
