@@ -168,7 +168,8 @@ public sealed class PlaneTests
         jet.ApplyDamage(20f, null);
         var bar = run.Hub.healthBarFiller!;
 
-        run.Hub.clickJetFullHealth();
+        // The jet's repair button, on the jet controls that show while the level opens.
+        run.Host.ClickControl("Canvas/GamePlayUI/JetControls/JetFullHealth");
         run.Host.Step(3);
         Assert.Contains("openVideo", app.Calls);
         Assert.Equal(30f, jet.HP);
@@ -179,6 +180,20 @@ public sealed class PlaneTests
 
         Assert.Equal(120f, jet.HP);
         Assert.Equal(1f, bar.fillAmount);
+    }
+
+    [Fact]
+    public void The_power_up_button_adds_the_weapon_bonuses_once_its_video_is_watched()
+    {
+        using var run = PlayedLevel.Start(ShootingTen);
+        run.DismissObjective();
+        var bridge = Constant.Instance!;
+        (float rocket, float gun) = (bridge.fAddDaoDanDamage, bridge.fAddZiDanDamage);
+
+        run.Host.ClickControl("Canvas/GamePlayUI/AddDamage");
+        run.Host.Step(2);
+
+        Assert.Equal((rocket + 500f, gun + 10f), (bridge.fAddDaoDanDamage, bridge.fAddZiDanDamage));
     }
 
     private static DamageManager Jet(PlayedLevel run) => run.Hub.jet!.GetComponent<DamageManager>()!;

@@ -87,6 +87,8 @@ public static class HudPart
         hud.fireButton.onRelease.AddListener(hub.OnFireUp);
         hud.lookPad.onFireDown = FireDown;
         hud.lookPad.onFireUp = hub.OnFireUp;
+        Bind(hud.Root, "AddDamage", hub.clickAddDamage);
+        Bind(hud.jetControls, "JetFullHealth", hub.clickJetFullHealth);
 
         if (hub.myPlayer?.GetComponent<HeroCtrl>() is { } robot)
         {
@@ -95,6 +97,9 @@ public static class HudPart
             hud.lockOnButton.onClick.AddListener(robot.AutoAim);
         }
     }
+
+    private static void Bind(GameObject root, string name, Action action) =>
+        root.transform.Find(name)!.GetComponent<Button>()!.onClick.AddListener(() => action());
 
     private static LookFirePad BuildLookPad(RectTransform root, GpUiManager ui)
     {
@@ -117,6 +122,9 @@ public static class HudPart
 
         ShellStyle.Button(root, "AddTime", "game.hud.addtime", UiPlace.At(AnchorPreset.TopLeft, 24f, 160f, 120f, 44f), ui.clickAddTime, color: Video, size: 20f);
         ShellStyle.Button(root, "FullHealth", "game.hud.fullhealth", UiPlace.At(AnchorPreset.TopLeft, 152f, 160f, 120f, 44f), ui.clickFullHealth, color: Video, size: 20f);
+
+        // The weapon boost and the jet's repair are the hub's; BindRobot wires them.
+        ShellStyle.Button(root, "AddDamage", "game.hud.adddamage", UiPlace.At(AnchorPreset.TopLeft, 280f, 160f, 124f, 44f), null, color: Video, size: 20f);
 
         var kills = Ui.Panel(root, "Kills", UiPlace.At(AnchorPreset.Top, 0f, 20f, 220f, 72f), ShellStyle.Panel.WithAlpha(0.7f));
         kills.cornerRadius = 14f;
@@ -208,6 +216,7 @@ public static class HudPart
         boost.onRelease.AddListener(ui.JetBoostDactive);
         var toRobot = Round(controlsRt, "ToRobot", "game.hud.torobot", UiPlace.At(AnchorPreset.BottomRight, -220f, -60f, 110f, 110f), ShellStyle.Accent, KeyCode.Q, KeyCode.GamepadEast);
         toRobot.onClick.AddListener(ui.SwitchRobotModePressed);
+        ShellStyle.Button(controlsRt, "JetFullHealth", "game.hud.jetheal", UiPlace.At(AnchorPreset.TopLeft, 24f, 212f, 150f, 44f), null, color: Video, size: 20f);
         ui.jetCanvas = controls;
         return controls;
     }
