@@ -14,7 +14,8 @@ internal sealed class DesktopOptions
           --windowed          start in a window (default)
           --fullscreen        start full screen (F11 toggles)
           --scene NAME        scene to start in (game, demo, calibration, world, cutscene; default game)
-          --level N           play level N at once (0-17); with --scene world or cutscene: the level whose world or opening to show (0-11)
+          --level N           play level N at once (0-17); with --scene world: the level whose world to show (0-17);
+                              with --scene cutscene: the level whose opening to show (0-11)
           --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip);
                               with --level: a state of the level (objective, playing, pause, won, lost, timeout, revive, boost, fire)
           --lang zh|en        the game's language (kept in the profile, as the language button does)
@@ -28,8 +29,11 @@ internal sealed class DesktopOptions
     /// <summary>The last level that can be played ("--level"), extra levels included.</summary>
     public const int MaxLevel = 17;
 
-    /// <summary>The last level with a world file and an opening to preview.</summary>
-    public const int MaxPreviewLevel = 11;
+    /// <summary>The last level with a world to preview: every level has one.</summary>
+    public const int MaxWorldPreviewLevel = MaxLevel;
+
+    /// <summary>The last level with an opening to preview: only the regular levels have one.</summary>
+    public const int MaxCutscenePreviewLevel = 11;
 
     public string? Profile { get; private set; }
 
@@ -121,9 +125,9 @@ internal sealed class DesktopOptions
             return false;
         }
 
-        if (options.Level > MaxPreviewLevel && options.Scene is ("world" or "cutscene"))
+        if (options.Level > MaxCutscenePreviewLevel && options.Scene == "cutscene")
         {
-            error = $"--scene {options.Scene} shows the levels 0 to {MaxPreviewLevel}, not {options.Level}";
+            error = $"--scene cutscene shows the levels 0 to {MaxCutscenePreviewLevel}, not {options.Level}";
             return false;
         }
 

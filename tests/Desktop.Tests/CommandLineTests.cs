@@ -27,11 +27,25 @@ public class CommandLineTests
     [InlineData("unknown option '--windowed=yes'", "--windowed=yes")]
     [InlineData("--lang is zh or en, not 'fr'", "--lang", "fr")]
     [InlineData("--open pause is a state of a level and needs --level N", "--open", "pause")]
+    [InlineData("--scene cutscene shows the levels 0 to 11, not 12", "--scene", "cutscene", "--level", "12")]
+    [InlineData("--level needs a level from 0 to 17, not '18'", "--scene", "world", "--level", "18")]
     [InlineData("--open settings is a menu screen; with --level use one of objective, playing, pause, won, lost, timeout, revive, boost, fire", "--level", "3", "--open", "settings")]
     public void Rejects_malformed_command_lines(string message, params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));
         Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData("world", 17)]
+    [InlineData("world", 12)]
+    [InlineData("cutscene", 11)]
+    public void Previews_reach_every_world_but_only_the_regular_openings(string scene, int level)
+    {
+        string[] args = ["--scene", scene, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+
+        Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
+        Assert.Equal((scene, level), (o.Scene, o.Level));
     }
 
     [Theory]
