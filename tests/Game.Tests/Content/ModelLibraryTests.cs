@@ -33,6 +33,13 @@ public class ModelLibraryTests
         ["Barrier"] = (() => ModelLibrary.Barrier(), new(1.5f, 0.6f, 0.4f), new(2.5f, 1.1f, 0.8f), true),
         ["Hospital"] = (() => ModelLibrary.Hospital(), new(15f, 8f, 12f), new(22f, 14f, 20f), true),
         ["PetrolPump"] = (() => ModelLibrary.PetrolPump(), new(0.6f, 1.6f, 0.4f), new(1.6f, 2.4f, 1.2f), true),
+        ["Ambulance"] = (() => ModelLibrary.Ambulance(), new(2f, 2.6f, 5f), new(2.4f, 3.2f, 6f), true),
+        ["Container"] = (() => ModelLibrary.Container(Color.FromHex("#2E6DB4")), new(2.4f, 2.5f, 12f), new(2.6f, 2.7f, 12.4f), true),
+        ["Crane"] = (() => ModelLibrary.Crane(Color.FromHex("#C8372D")), new(10f, 30f, 40f), new(13f, 38f, 48f), true),
+        ["Hill"] = (() => ModelLibrary.Hill(40f, 30f, 12f, Color.FromHex("#6E9A4A"), 3), new(36f, 12f, 27f), new(40f, 12.2f, 30f), true),
+        ["Stands"] = (() => ModelLibrary.Stands(60f, 10, Color.FromHex("#2C5FA8"), 1), new(60f, 12f, 16f), new(61f, 13f, 17.5f), true),
+        ["Pitch"] = (() => ModelLibrary.Pitch(60f, 92f), new(60f, 2.4f, 92f), new(60.5f, 2.6f, 92.5f), true),
+        ["Wall"] = (() => ModelLibrary.Wall(20f, 5f, Color.gray), new(20f, 5f, 1f), new(21f, 5.5f, 1.2f), true),
     };
 
     public static TheoryData<string> ModelNames => new(Models.Keys);

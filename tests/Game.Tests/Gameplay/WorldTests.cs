@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkyMech.Engine;
+using SkyMech.Game.Gameplay.Levels;
 using SkyMech.Game.Gameplay.Worlds;
 
 namespace SkyMech.Game.Tests.Gameplay;
@@ -11,7 +12,7 @@ public class WorldTests
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        for (int i = 0; i <= 11; i++)
+        for (int i = 0; i <= 17; i++)
         {
             data.Add(i);
         }
@@ -21,7 +22,10 @@ public class WorldTests
 
     // Kill targets of the shooting and dual levels; rescue levels have none.
     private static readonly Dictionary<int, int> KillTargets = new() { [0] = 5, [3] = 8, [5] = 10, [6] = 8, [7] = 10, [8] = 12, [10] = 15, [11] = 15 };
-    private static readonly int[] PersonLevels = [1, 2, 4, 6, 7, 9, 11];
+    private static readonly int[] PersonLevels = [1, 2, 4, 6, 7, 9, 11, 12, 13, 14, 15, 16];
+
+    // The contracts that save two people show both waiting from the start.
+    private static readonly Dictionary<int, int> SecondPersonLevels = new() { [14] = 1, [15] = 1, [16] = 1 };
 
     private static (GameHost Host, BuiltWorld World) BuildScene(Func<BuiltWorld> build)
     {
@@ -54,6 +58,13 @@ public class WorldTests
                 Assert.NotNull(host.Find("World/PickUpPoint/PickUpPerson"));
                 Assert.NotNull(host.Find("World/FinalSpot/FinalSpotMarker"));
                 Assert.True(Flat(world.FinalSpot!.position - world.StartPoint.position).Length() > 30f, "the final spot should be a trip away");
+            }
+
+            Assert.Equal(SecondPersonLevels.GetValueOrDefault(level), world.MorePickUps.Count);
+            foreach (var extra in world.MorePickUps)
+            {
+                Assert.NotNull(extra.Find("PickUpPerson"));
+                Assert.Same(extra, host.Find($"World/{extra.gameObject.name}")?.transform);
             }
 
             var enemies = GameObject.FindGameObjectsWithTag(WorldBuilder.EnemyTag);
@@ -94,7 +105,41 @@ public class WorldTests
                 var nearest = Vector3.Clamp(start + new Vector3(0f, 1f, 0f), bounds.min, bounds.max);
                 Assert.True(Flat(nearest - start).Length() > WorldBuilder.StartClearance, $"level {level}: a {b.gameObject.name} at {b.transform.position} blocks the start");
             }
+
+            // Every waiting person can be reached: on the ground clear of solids, or standing on a roof.
+            foreach (var person in new[] { world.PickUpPoint }.Concat(world.MorePickUps).OfType<Transform>())
+            {
+                var at = person.position;
+                var inside = solids.Where(b => b.gameObject.name != "Ground" && Flat(Vector3.Clamp(at, b.bounds.min, b.bounds.max) - at).Length() < 0.5f).ToList();
+                if (at.Y < 0.5f)
+                {
+                    Assert.True(inside.Count == 0, $"level {level}: the person at {at} lies inside a {inside.FirstOrDefault()?.gameObject.name}");
+                }
+                else
+                {
+                    Assert.Contains(inside, b => b.bounds.max.Y >= at.Y && b.bounds.max.Y - 4f <= at.Y);
+                }
+            }
         }
+    }
+
+    public static TheoryData<int> ContractLevels() => new(12, 13, 14, 15, 16, 17);
+
+    [Theory]
+    [MemberData(nameof(ContractLevels))]
+    public void A_contract_world_starts_where_its_level_record_does_and_leaves_enemies_to_its_mission(int level)
+    {
+        using var host = new GameHost();
+        var record = LevelModelTable.Load().Get(level);
+        var data = WorldBuilder.Load(level);
+        Assert.NotNull(record?.StartPosition?.Position);
+        Assert.NotNull(data?.Points?.Start);
+        var p = record.StartPosition.Position;
+        var start = data.Points.Start;
+        Assert.Equal((p[0], p[2], record.StartPosition.Yaw), (start[0], start[1], start.Length == 3 ? start[2] : 0f));
+        Assert.Equal(record.IsRescueLevel ? "rescue" : "shooting", data.Kind);
+        Assert.Equal(record.ObjectiveText, data.Objective);
+        Assert.Empty(data.Enemies ?? []);
     }
 
     [Theory]
@@ -106,6 +151,10 @@ public class WorldTests
     [InlineData("{\"kind\": \"rescue\", \"points\": {\"start\": [0, 0], \"pickUp\": [4, 4]}}", "needs a pick-up point and a final spot")]
     [InlineData("{\"points\": {\"start\": [0, 0]}, \"gunners\": {\"fireRate\": 0}}", "gunners need")]
     [InlineData("{\"points\": {\"start\": [0, 0]}, \"gunners\": {\"damage\": -2}}", "gunners need")]
+    [InlineData("{\"points\": {\"start\": [0, 0]}, \"props\": [{\"kind\": \"hill\", \"at\": [1, 2], \"h\": 0}]}", "a hill of an impossible size")]
+    [InlineData("{\"points\": {\"start\": [0, 0]}, \"props\": [{\"kind\": \"stands\", \"at\": [1, 2], \"floors\": 40}]}", "stands of 40 rows")]
+    [InlineData("{\"points\": {\"start\": [0, 0], \"morePickUps\": [{\"at\": [3, 3]}]}}", "need a first one")]
+    [InlineData("{\"points\": {\"start\": [0, 0], \"pickUp\": [1, 1], \"morePickUps\": [{\"height\": 3}]}}", "a point is not")]
     public void A_bad_world_file_logs_one_line_and_is_refused(string text, string reason)
     {
         using var host = new GameHost();
@@ -149,6 +198,58 @@ public class WorldTests
             Assert.DoesNotContain(host.FindComponents<BoxCollider>(), b => b.gameObject.name == "tree");
             var roof = host.FindComponents<BoxCollider>().First(b => b.gameObject.name == "building").bounds;
             Assert.InRange(world.PickUpPoint.position.Y, roof.max.Y - 4f, roof.max.Y);
+        }
+    }
+
+    [Fact]
+    public void Hills_are_solid_terrace_by_terrace_cranes_by_leg_and_ground_markings_not_at_all()
+    {
+        const string text = """
+            {"points": {"start": [0, -60]},
+             "props": [{"kind": "hill", "at": [0, 0], "w": 40, "d": 30, "h": 12, "seed": 3},
+                       {"kind": "crane", "at": [60, 0]},
+                       {"kind": "patch", "at": [-40, 0], "w": 20, "d": 20},
+                       {"kind": "pitch", "at": [-40, 40], "w": 30, "d": 40}]}
+            """;
+        var (host, _) = BuildScene(() => WorldBuilder.Build(WorldBuilder.Parse(text, "inline")!));
+        using (host)
+        {
+            var hill = host.FindComponents<MeshRenderer>().Single(r => r.gameObject.name == "hill");
+            float peak = hill.mesh!.BoundsMax.Y;
+            Assert.True(Physics.Raycast(new Vector3(0f, 50f, 0f), -Vector3.UnitY, out var top, 100f));
+            Assert.InRange(top.point.Y, peak - 0.2f, peak);
+
+            // The foot of the hill is the lowest terrace, a third of the way up, not the summit.
+            Assert.True(Physics.Raycast(new Vector3(-14f, 50f, 0f), -Vector3.UnitY, out var foot, 100f));
+            Assert.InRange(foot.point.Y, 3.9f, 4.1f);
+
+            // The robot walks between the crane's legs, not through them.
+            Assert.False(Physics.Raycast(new Vector3(60f, 1f, -30f), Vector3.UnitZ, 60f));
+            Assert.True(Physics.Raycast(new Vector3(65f, 1f, -30f), Vector3.UnitZ, 60f));
+
+            Assert.DoesNotContain(host.FindComponents<BoxCollider>(), b => b.gameObject.name is "patch" or "pitch");
+            Assert.All(host.FindComponents<BoxCollider>(), b => Assert.Equal(WorldBuilder.EnvironmentTag, b.gameObject.tag));
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Lamps_and_lit_windows_glow_only_at_night(bool night)
+    {
+        string text = $$"""
+            {"atmosphere": {"night": {{(night ? "true" : "false")}}},
+             "points": {"start": [0, -40]},
+             "props": [{"kind": "lamp", "at": [5, 0]}, {"kind": "building", "at": [20, 20], "w": 14, "d": 12, "floors": 6, "seed": 2}]}
+            """;
+        var (host, _) = BuildScene(() => WorldBuilder.Build(WorldBuilder.Parse(text, "inline")!));
+        using (host)
+        {
+            foreach (var kind in new[] { "lamp", "building" })
+            {
+                var mesh = host.FindComponents<MeshRenderer>().Single(r => r.gameObject.name == kind).mesh!;
+                Assert.Equal(night, mesh.colors.Any(c => c.a < 255));
+            }
         }
     }
 

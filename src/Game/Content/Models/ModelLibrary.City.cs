@@ -27,14 +27,15 @@ public static partial class ModelLibrary
 
     /// <summary>
     /// A block of <paramref name="floors"/> storeys (3.2 each over a short plinth) with rows of windows, a shop
-    /// front facing +Z and a parapet roof; <paramref name="seed"/> varies windows, awning and roof clutter.
+    /// front facing +Z and a parapet roof; <paramref name="seed"/> varies windows, awning and roof clutter. At
+    /// <paramref name="night"/> more windows are lit and they glow, as do the shop windows.
     /// </summary>
-    public static Mesh Building(float width, float depth, int floors, Color wall, int seed)
+    public static Mesh Building(float width, float depth, int floors, Color wall, int seed, bool night = false)
     {
         ValidateBuilding(width, depth, floors);
         var rng = new SeedRandom(seed);
         var b = new MeshBuilder();
-        var height = BuildingShell(b, width, depth, floors, wall, rng, WindowGlass, skipCentreColumn: false);
+        var height = BuildingShell(b, width, depth, floors, wall, rng, WindowGlass, skipCentreColumn: false, night);
 
         // Shop front: door, two display windows and an awning.
         var front = (depth / 2f) + 0.02f;
@@ -45,7 +46,7 @@ public static partial class ModelLibrary
         {
             foreach (var s in Sides)
             {
-                FrontQuad(b, new Vector3(s * (1.0f + (shopWidth / 2f)), PlinthHeight + 1.3f, front), new Vector2(shopWidth, 1.8f), WindowSky);
+                FrontQuad(b, new Vector3(s * (1.0f + (shopWidth / 2f)), PlinthHeight + 1.3f, front), new Vector2(shopWidth, 1.8f), night ? Glowing(WindowLit) : WindowSky);
             }
         }
 
@@ -256,7 +257,7 @@ public static partial class ModelLibrary
     }
 
     /// <summary>Walls, plinth, ground-floor ledge, upper-floor windows and parapet; returns the roof height.</summary>
-    private static float BuildingShell(MeshBuilder b, float width, float depth, int floors, Color wall, SeedRandom rng, Color glass, bool skipCentreColumn)
+    private static float BuildingShell(MeshBuilder b, float width, float depth, int floors, Color wall, SeedRandom rng, Color glass, bool skipCentreColumn, bool night = false)
     {
         var height = PlinthHeight + (floors * FloorHeight);
         b.AddBox(new Vector3(0f, height / 2f, 0f), new Vector3(width, height, depth), wall);
@@ -274,7 +275,8 @@ public static partial class ModelLibrary
         }
 
         var windowWidth = MathF.Min(1.3f, pitch * 0.55f);
-        var lit = Tint(WindowLit, 0.9f);
+        var lit = night ? Glowing(Tint(WindowLit, 0.9f)) : Tint(WindowLit, 0.9f);
+        var litShare = night ? 0.3f : 0.12f;
         for (var floor = 1; floor < floors; floor++)
         {
             var y = PlinthHeight + (floor * FloorHeight) + 1.6f;
@@ -292,7 +294,7 @@ public static partial class ModelLibrary
                     }
 
                     var roll = rng.NextFloat();
-                    var color = roll < 0.12f ? lit : roll < 0.35f ? WindowSky : glass;
+                    var color = roll < litShare ? lit : roll < 0.35f ? WindowSky : glass;
                     var size = new Vector2(windowWidth, 1.6f);
                     switch (side)
                     {
@@ -317,6 +319,9 @@ public static partial class ModelLibrary
         b.AddPlane(new Vector3(0f, height + 0.01f, 0f), new Vector2(width - (2f * thick), depth - (2f * thick)), 1, 1, Roof);
         return height;
     }
+
+    /// <summary>The colour with alpha 0, which the scene shader draws unlit: lamps and lit windows at night.</summary>
+    private static Color Glowing(Color c) => new(c.r, c.g, c.b, 0f);
 
     private static int WindowCount(float along, float pitch) => Math.Max(1, (int)((along - 0.6f) / pitch));
 

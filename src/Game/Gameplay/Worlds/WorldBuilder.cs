@@ -13,7 +13,11 @@ public sealed record BuiltWorld(
     Transform? PickUpPoint,
     Transform? FinalSpot,
     IReadOnlyList<GameObject> Enemies,
-    WorldData Data);
+    WorldData Data)
+{
+    /// <summary>Further people waiting beside <see cref="PickUpPoint"/>, named PickUpPoint2, PickUpPoint3...</summary>
+    public IReadOnlyList<Transform> MorePickUps { get; init; } = [];
+}
 
 /// <summary>
 /// Builds a level's streets, scenery, named points and enemy gunners from its world file. Scenery is static so the
@@ -38,7 +42,14 @@ public static class WorldBuilder
         AllowTrailingCommas = true,
     };
 
-    private static readonly string[] Kinds = ["building", "hospital", "car", "bus", "truck", "tree", "lamp", "barrier", "crate", "pump", "person"];
+    private static readonly string[] Kinds =
+    [
+        "building", "hospital", "car", "bus", "truck", "tree", "lamp", "barrier", "crate", "pump", "person",
+        "ambulance", "container", "crane", "hill", "stands", "pitch", "patch", "wall",
+    ];
+
+    // Scenery the robot walks over or through: flat markings, foliage, lamp posts and bystanders.
+    private static readonly string[] SoftKinds = ["tree", "lamp", "person", "pitch", "patch"];
 
     private static readonly Color[] CarColors =
     [
@@ -123,9 +134,11 @@ public static class WorldBuilder
 
         var scenery = new GameObject("Scenery");
         scenery.transform.SetParent(root.transform, false);
-        foreach (var prop in data.Props ?? [])
+        bool night = data.Atmosphere?.Night ?? false;
+        var props = data.Props ?? [];
+        for (int i = 0; i < props.Count; i++)
         {
-            PlaceProp(scenery.transform, prop, meshes);
+            PlaceProp(scenery.transform, props[i], i, night, meshes);
         }
 
         var points = data.Points ?? new PointsData();
@@ -133,15 +146,13 @@ public static class WorldBuilder
         Transform? pickUp = null;
         if (points.PickUp is { } p)
         {
-            pickUp = Point(root.transform, PickUpPointName, p);
-            pickUp.localPosition += new Vector3(0f, float.IsFinite(points.PickUpHeight) ? points.PickUpHeight : 0f, 0f);
-            Marker(pickUp, "PickUpMarker", Ring(2.2f, PickUpGlow), PickUpGlow);
-            var person = new GameObject("PickUpPerson");
-            person.transform.SetParent(pickUp, false);
-            person.transform.localPosition = new Vector3(0f, 0.18f, -0.8f);
-            person.transform.localRotation = MathUtil.Euler(-90f, 0f, 0f);
-            person.AddComponent<MeshRenderer>().mesh = ModelLibrary.Person(InjuredShirt, 3);
-            person.AddComponent<CapsuleCollider>().isTrigger = true;
+            pickUp = PickUp(root.transform, PickUpPointName, p, points.PickUpHeight, 3);
+        }
+
+        var more = new List<Transform>();
+        foreach (var extra in points.MorePickUps ?? [])
+        {
+            more.Add(PickUp(root.transform, FormattableString.Invariant($"{PickUpPointName}{more.Count + 2}"), extra.At!, extra.Height, more.Count + 4));
         }
 
         Transform? final = null;
@@ -152,7 +163,22 @@ public static class WorldBuilder
         }
 
         var enemies = BuildEnemies(root.transform, data.Enemies, start.position);
-        return new BuiltWorld(root, start, pickUp, final, enemies, data);
+        return new BuiltWorld(root, start, pickUp, final, enemies, data) { MorePickUps = more };
+    }
+
+    /// <summary>A person lying injured in a glowing ring, waiting to be carried.</summary>
+    private static Transform PickUp(Transform root, string name, float[] place, float height, int seed)
+    {
+        var point = Point(root, name, place);
+        point.localPosition += new Vector3(0f, float.IsFinite(height) ? height : 0f, 0f);
+        Marker(point, "PickUpMarker", Ring(2.2f, PickUpGlow), PickUpGlow);
+        var person = new GameObject("PickUpPerson");
+        person.transform.SetParent(point, false);
+        person.transform.localPosition = new Vector3(0f, 0.18f, -0.8f);
+        person.transform.localRotation = MathUtil.Euler(-90f, 0f, 0f);
+        person.AddComponent<MeshRenderer>().mesh = ModelLibrary.Person(InjuredShirt, seed);
+        person.AddComponent<CapsuleCollider>().isTrigger = true;
+        return point;
     }
 
     private static string? Check(WorldData data)
@@ -167,9 +193,15 @@ public static class WorldBuilder
             return "it has no start point";
         }
 
-        if (!IsPlace(data.Points.Start) || (data.Points.PickUp is { } pu && !IsPlace(pu)) || (data.Points.FinalSpot is { } fs && !IsPlace(fs)))
+        if (!IsPlace(data.Points.Start) || (data.Points.PickUp is { } pu && !IsPlace(pu)) || (data.Points.FinalSpot is { } fs && !IsPlace(fs))
+            || (data.Points.MorePickUps?.Any(m => m is null || !IsPlace(m.At) || !float.IsFinite(m.Height)) ?? false))
         {
             return "a point is not [x, z] or [x, z, facing]";
+        }
+
+        if (data.Points.MorePickUps is { Count: > 0 } && data.Points.PickUp is null)
+        {
+            return "further pick-up points need a first one";
         }
 
         for (int i = 0; i < (data.Roads?.Count ?? 0); i++)
@@ -197,6 +229,16 @@ public static class WorldBuilder
             if (p.Kind == "building" && (!(p.W >= 2f) || !(p.D >= 2f) || p.Floors < 1 || p.Floors + p.FloorsVary > ModelLibrary.MaxFloors || p.FloorsVary < 0))
             {
                 return $"prop {i} is a building of an impossible size";
+            }
+
+            if (p.Kind is "hill" or "stands" or "pitch" or "patch" or "wall" && (!(p.W >= 2f) || !(p.D >= 2f) || !(p.H > 0f) || !(p.W <= 1000f && p.D <= 1000f && p.H <= 200f)))
+            {
+                return $"prop {i} is a {p.Kind} of an impossible size";
+            }
+
+            if (p.Kind == "stands" && (p.Floors is < 1 or > ModelLibrary.MaxStandTiers || !(p.W >= 4f)))
+            {
+                return $"prop {i} has stands of {p.Floors} rows or narrower than 4, not 1 to {ModelLibrary.MaxStandTiers} rows";
             }
 
             if (p.Repeat < 1 || (p.Repeat > 1 && p.Step is not { Length: 2 }) || !(p.Scale > 0f))
@@ -321,60 +363,104 @@ public static class WorldBuilder
         return b.Build("Roads");
     }
 
-    private static void PlaceProp(Transform parent, PropData p, Dictionary<string, Mesh> meshes)
+    private static void PlaceProp(Transform parent, PropData p, int index, bool night, Dictionary<string, Mesh> meshes)
     {
         var at = p.At!.Length == 3 ? new Vector3(p.At[0], p.At[1], p.At[2]) : new Vector3(p.At[0], 0f, p.At[1]);
         var step = p.Step is { Length: 2 } s ? new Vector3(s[0], 0f, s[1]) : Vector3.Zero;
+        if (p.Kind == "patch")
+        {
+            // Later patches sit a hair higher so overlapping ones (a pier on the water) do not flicker.
+            at += new Vector3(0f, 0.005f + (index * 0.0004f), 0f);
+        }
+
         for (int i = 0; i < p.Repeat; i++)
         {
             int seed = p.Seed + i;
-            var (mesh, solid) = PropMesh(p, seed, meshes);
+            var mesh = PropMesh(p, seed, night, meshes);
             var go = Static(parent, p.Kind!, mesh, at + (step * i), p.Rot);
             if (p.Scale != 1f)
             {
                 go.transform.localScale = new Vector3(p.Scale, p.Scale, p.Scale);
             }
 
-            if (solid)
+            if (SoftKinds.Contains(p.Kind, StringComparer.Ordinal))
             {
-                go.tag = EnvironmentTag;
+                continue;
+            }
+
+            go.tag = EnvironmentTag;
+            var solids = p.Kind switch
+            {
+                "hill" => ModelLibrary.HillTiers(p.W, p.D, p.H, seed),
+                "crane" => ModelLibrary.CraneSolids(),
+                _ => null,
+            };
+            if (solids is null)
+            {
                 var box = go.AddComponent<BoxCollider>();
                 box.center = mesh.BoundsCenter;
                 box.size = mesh.BoundsSize;
+                continue;
+            }
+
+            // Shapes a single box would misrepresent get one per part: terraces to stand on, legs to walk between.
+            foreach (var (center, size) in solids)
+            {
+                var part = new GameObject(p.Kind!) { tag = EnvironmentTag };
+                part.transform.SetParent(go.transform, false);
+                var box = part.AddComponent<BoxCollider>();
+                box.center = center;
+                box.size = size;
             }
         }
     }
 
-    private static (Mesh Mesh, bool Solid) PropMesh(PropData p, int seed, Dictionary<string, Mesh> meshes)
+    private static Mesh PropMesh(PropData p, int seed, bool night, Dictionary<string, Mesh> meshes)
     {
         string key = p.Kind switch
         {
             "building" => FormattableString.Invariant($"b|{p.W}|{p.D}|{Floors(p, seed)}|{p.Color}|{seed}"),
             "car" or "person" => $"{p.Kind}|{Tint(p, seed)}|{seed % 5}",
             "tree" => $"tree|{seed % 4}",
-            "bus" or "truck" => $"{p.Kind}|{p.Color}",
+            "bus" or "truck" or "container" or "crane" => $"{p.Kind}|{(p.Kind == "container" ? Tint(p, seed) : p.Color)}",
+            "hill" or "stands" or "pitch" or "patch" or "wall" => FormattableString.Invariant($"{p.Kind}|{p.W}|{p.D}|{p.H}|{p.Floors}|{p.Color}|{seed}"),
             _ => p.Kind!,
         };
         if (!meshes.TryGetValue(key, out var mesh))
         {
             mesh = p.Kind switch
             {
-                "building" => ModelLibrary.Building(p.W, p.D, Floors(p, seed), Hex(p.Color, Color.FromHex("#C9B79C")), seed),
+                "building" => ModelLibrary.Building(p.W, p.D, Floors(p, seed), Hex(p.Color, Color.FromHex("#C9B79C")), seed, night),
                 "hospital" => ModelLibrary.Hospital(),
                 "car" => ModelLibrary.Car(Tint(p, seed)),
                 "bus" => ModelLibrary.Bus(p.Color is null ? null : Hex(p.Color, Color.white)),
                 "truck" => ModelLibrary.Truck(p.Color is null ? null : Hex(p.Color, Color.white)),
                 "tree" => ModelLibrary.Tree(seed % 4),
-                "lamp" => ModelLibrary.StreetLamp(),
+                "lamp" => ModelLibrary.StreetLamp(night),
                 "barrier" => ModelLibrary.Barrier(),
                 "crate" => ModelLibrary.Crate(),
                 "pump" => ModelLibrary.PetrolPump(),
+                "ambulance" => ModelLibrary.Ambulance(),
+                "container" => ModelLibrary.Container(Tint(p, seed)),
+                "crane" => ModelLibrary.Crane(Hex(p.Color, Color.FromHex("#C8372D"))),
+                "hill" => ModelLibrary.Hill(p.W, p.D, p.H, Hex(p.Color, Color.FromHex("#6E9A4A")), seed),
+                "stands" => ModelLibrary.Stands(p.W, p.Floors, Hex(p.Color, Color.FromHex("#2C5FA8")), seed),
+                "pitch" => ModelLibrary.Pitch(p.W, p.D),
+                "patch" => Patch(p.W, p.D, Hex(p.Color, Color.FromHex("#5E6A70"))),
+                "wall" => ModelLibrary.Wall(p.W, p.H, Hex(p.Color, Color.FromHex("#A9A49A"))),
                 _ => ModelLibrary.Person(Tint(p, seed), seed % 5),
             };
             meshes[key] = mesh;
         }
 
-        return (mesh, p.Kind is not ("tree" or "lamp" or "person"));
+        return mesh;
+    }
+
+    private static Mesh Patch(float width, float depth, Color colour)
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0f, 0.02f, 0f), new Vector3(width, 0.04f, depth), colour);
+        return b.Build("Patch");
     }
 
     private static int Floors(PropData p, int seed) =>

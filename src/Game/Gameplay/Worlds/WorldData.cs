@@ -75,6 +75,9 @@ public sealed class AtmosphereData
     public string? Ambient { get; set; }
 
     public string? AmbientGround { get; set; }
+
+    /// <summary>Night: street lamps and lit windows glow.</summary>
+    public bool Night { get; set; }
 }
 
 public sealed class RoadData
@@ -92,7 +95,10 @@ public sealed class RoadData
 
 public sealed class PropData
 {
-    /// <summary>building, hospital, car, bus, truck, tree, lamp, barrier, crate, pump, person.</summary>
+    /// <summary>
+    /// building, hospital, car, bus, truck, tree, lamp, barrier, crate, pump, person, ambulance, container, crane,
+    /// hill, stands, pitch, patch (a flat coloured area: water, grass, a yard), wall.
+    /// </summary>
     public string? Kind { get; set; }
 
     /// <summary>[x, z] or [x, y, z].</summary>
@@ -105,7 +111,11 @@ public sealed class PropData
 
     public float D { get; set; } = 10f;
 
+    /// <summary>Storeys of a building; rows of seats of stands.</summary>
     public int Floors { get; set; } = 3;
+
+    /// <summary>Height in metres of a hill or a wall.</summary>
+    public float H { get; set; } = 6f;
 
     /// <summary>Each repeated building gets up to this many extra floors, varied by its seed.</summary>
     public int FloorsVary { get; set; }
@@ -134,4 +144,15 @@ public sealed class PointsData
 
     /// <summary>Height of the pick-up point, for a person waiting on a roof.</summary>
     public float PickUpHeight { get; set; }
+
+    /// <summary>Further people waiting, for the levels whose mission saves more than one.</summary>
+    public List<PickUpData>? MorePickUps { get; set; }
+}
+
+public sealed class PickUpData
+{
+    /// <summary>[x, z] or [x, z, facing].</summary>
+    public float[]? At { get; set; }
+
+    public float Height { get; set; }
 }
