@@ -214,14 +214,15 @@ public class WorldTests
         var (host, _) = BuildScene(() => WorldBuilder.Build(WorldBuilder.Parse(text, "inline")!));
         using (host)
         {
+            // The summit stands where the hill is drawn, at its given height.
             var hill = host.FindComponents<MeshRenderer>().Single(r => r.gameObject.name == "hill");
-            float peak = hill.mesh!.BoundsMax.Y;
+            Assert.InRange(hill.mesh!.BoundsMax.Y, 12f, 12.1f);
             Assert.True(Physics.Raycast(new Vector3(0f, 50f, 0f), -Vector3.UnitY, out var top, 100f));
-            Assert.InRange(top.point.Y, peak - 0.2f, peak);
+            Assert.InRange(top.point.Y, 11.9f, 12f);
 
-            // The foot of the hill is the lowest terrace, a third of the way up, not the summit.
+            // The foot of the hill is its lowest terrace, not a box as tall as the summit.
             Assert.True(Physics.Raycast(new Vector3(-14f, 50f, 0f), -Vector3.UnitY, out var foot, 100f));
-            Assert.InRange(foot.point.Y, 3.9f, 4.1f);
+            Assert.InRange(foot.point.Y, 2.5f, 5.5f);
 
             // The robot walks between the crane's legs, not through them.
             Assert.False(Physics.Raycast(new Vector3(60f, 1f, -30f), Vector3.UnitZ, 60f));

@@ -138,14 +138,14 @@ public static partial class ModelLibrary
     {
         var b = new MeshBuilder();
         var rng = new SeedRandom(seed);
-        var rock = Color.Lerp(Rock, grass, 0.2f);
+        var rock = Color.Lerp(Rock, grass, 0.45f);
         var tiers = HillTiers(width, depth, height, seed);
         for (var i = 0; i < tiers.Count; i++)
         {
             var (c, top) = tiers[i];
 
             // Each terrace flares out below its walkable top, so the slopes lean like rock.
-            var bottom = new Vector2(top.X * 1.25f, top.Z * 1.25f);
+            var bottom = new Vector2(MathF.Min(top.X * 1.25f, width), MathF.Min(top.Z * 1.25f, depth));
             b.AddTaperedBox(c, bottom, new Vector2(top.X, top.Z), top.Y, Tint(rock, 0.9f + (0.2f * rng.NextFloat())));
             b.AddBox(new Vector3(c.X, c.Y + (top.Y / 2f) + 0.03f, c.Z), new Vector3(top.X - 0.2f, 0.06f, top.Z - 0.2f), Tint(grass, 0.9f + (0.15f * i)));
         }
@@ -163,12 +163,21 @@ public static partial class ModelLibrary
 
         var rng = new SeedRandom(seed ^ 0x4811);
         var list = new List<(Vector3, Vector3)>(HillTierCount);
-        var tier = height / HillTierCount;
-        var offset = Vector2.Zero;
+        Span<float> rises = stackalloc float[HillTierCount];
+        var total = 0f;
         for (var i = 0; i < HillTierCount; i++)
         {
+            rises[i] = rng.Range(0.85f, 1.15f);
+            total += rises[i];
+        }
+
+        var offset = Vector2.Zero;
+        var floor = 0f;
+        for (var i = 0; i < HillTierCount; i++)
+        {
+            // Uneven terraces so neighbouring hills do not read as the same stepped pyramid.
             var k = 0.78f - (i * 0.24f);
-            var size = new Vector3(width * k, tier, depth * k);
+            var size = new Vector3(width * (k + rng.Range(-0.05f, 0.05f)), height * rises[i] / total, depth * (k + rng.Range(-0.05f, 0.05f)));
             if (i > 0)
             {
                 // Upper terraces drift off-centre, staying within the one below.
@@ -176,7 +185,8 @@ public static partial class ModelLibrary
                 offset += new Vector2(rng.Range(-room.X, room.X), rng.Range(-room.Y, room.Y));
             }
 
-            list.Add((new Vector3(offset.X, (i + 0.5f) * tier, offset.Y), size));
+            list.Add((new Vector3(offset.X, floor + (size.Y / 2f), offset.Y), size));
+            floor += size.Y;
         }
 
         return list;
