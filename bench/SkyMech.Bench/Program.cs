@@ -6,7 +6,7 @@ namespace SkyMech.Bench;
 /// dotnet run -c Release --project bench/SkyMech.Bench -- micro [BenchmarkDotNet args]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- alloc
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame
-/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame-level [N]
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame-level [N] [--breakdown]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- startup
 /// </summary>
 public static class Program

@@ -8,6 +8,12 @@ namespace SkyMech.Engine.Raylib;
 /// <summary>What the last frame cost.</summary>
 public readonly record struct RenderStats(int DrawCalls, int Triangles, int Culled, int StaticChunks, int ImmediateShapes);
 
+/// <summary>GPU-inclusive milliseconds of each pass of one frame, measured only when asked for.</summary>
+public readonly record struct RenderPassTimes(double Sky, double Static, double Dynamic, double Immediate, double Ui)
+{
+    public double Total => Sky + Static + Dynamic + Immediate + Ui;
+}
+
 /// <summary>
 /// Draws a runtime's <see cref="RenderWorld"/>: sky, merged static scenery, moving meshes (culled by their bounds),
 /// the frame's immediate shapes, then the UI drawers. The world is mirrored into GL space on the way (see GlSpace).
@@ -44,6 +50,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public RenderStats LastFrame { get; private set; }
 
+    /// <summary>
+    /// Opt-in for benchmarks: waits for the GPU after every pass and times it into <see cref="LastPasses"/>.
+    /// The waits stall the pipeline, so a measured frame is slower than a normal one.
+    /// </summary>
+    public bool MeasurePasses { get; set; }
+
+    public RenderPassTimes LastPasses { get; private set; }
+
     /// <summary>GPU meshes held for moving objects.</summary>
     public int CachedMeshCount => meshes.Count;
 
@@ -71,6 +85,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         drawCalls = triangles = culled = immediate = 0;
+        var clock = new PassClock(MeasurePasses);
+        double sky = 0, stat = 0, dyn = 0, imm = 0;
         int width = Math.Max(1, Rl.GetScreenWidth());
         int height = Math.Max(1, Rl.GetScreenHeight());
         var camera = w.MainCamera;
@@ -90,12 +106,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 DrawSky(view);
             }
 
+            sky = clock.Lap();
             Begin3D(view);
             SetLighting(view);
             DrawStatic(view);
+            stat = clock.Lap();
             DrawDynamic(w, view);
+            dyn = clock.Lap();
             DrawImmediate(runtime.DrawList);
             Rl.EndMode3D();
+            imm = clock.Lap();
         }
 
         if (sweepAfterDraw)
@@ -108,6 +128,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Painter.BeginFrame(width, height);
         w.DrawUi(Painter);
         Painter.EndFrame();
+        if (clock.On)
+        {
+            LastPasses = new RenderPassTimes(sky, stat, dyn, imm, clock.Lap());
+        }
     }
 
     public void Dispose()
@@ -121,6 +145,38 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ReleaseMeshes();
         Painter.Dispose();
         lit.Dispose();
+    }
+
+    /// <summary>Laps between GPU waits; does nothing unless switched on.</summary>
+    private struct PassClock
+    {
+        private long last;
+
+        public PassClock(bool on)
+        {
+            On = on;
+            if (on)
+            {
+                GpuWait.All();
+                last = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
+        }
+
+        public bool On { get; }
+
+        public double Lap()
+        {
+            if (!On)
+            {
+                return 0;
+            }
+
+            GpuWait.All();
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            last = now;
+            return ms;
+        }
     }
 
     private static void Begin3D(in CameraView view)
