@@ -38,7 +38,7 @@ public static class LevelFrameHarness
         int dynamicTriangles = snapshot.Dynamic.Sum(d => d.Mesh.TriangleCount);
         Console.WriteLine($"level {level}, 1280x720, {Measured} frames after the opening ({GameLevel.OpeningSeconds:F0} s of game time)");
         Console.WriteLine($"scene: {snapshot.Static.Count} static chunks ({snapshot.Static.Sum(m => m.TriangleCount)} triangles), {snapshot.Dynamic.Count} moving meshes ({dynamicTriangles} triangles)");
-        Console.WriteLine($"ours (whole game frame: update, lit render, HUD): median {ours.median:F2} ms, p95 {ours.p95:F2} ms, draw calls {stats.DrawCalls}, culled {stats.Culled}");
+        Console.WriteLine($"ours (whole game frame: update, lit render, HUD): median {ours.median:F2} ms, p95 {ours.p95:F2} ms, draw calls {stats.DrawCalls} ({stats.StaticChunks} static chunks by cell), culled {stats.Culled}");
         Console.WriteLine($"raw raylib, same meshes unlit, no culling, no HUD: median {raw.median:F2} ms, p95 {raw.p95:F2} ms");
         Console.WriteLine($"ratio ours/raw (median): {ours.median / raw.median:F2}; ours median is {ours.median / 16.7 * 100:F1}% of the 16.7 ms frame");
         if (breakdown)

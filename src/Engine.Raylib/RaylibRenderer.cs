@@ -23,9 +23,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private const int SkyColumns = 8;
     private const int SkyRows = 8;
 
+    /// <summary>Static scenery is merged per square of this many metres, small enough to cull a street's far end.</summary>
+    public const float StaticCellSize = 40f;
+
     private readonly LitShader lit;
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<GpuMesh> staticChunks = new();
+    private readonly List<(float Distance, GpuMesh Chunk)> visibleChunks = new();
     private readonly HashSet<Mesh> liveMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> deadMeshes = new();
     private static readonly (Vector3[] Corners, Vector3[] Normals) Sphere = BuildFacetedSphere(8, 8);
@@ -258,6 +262,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         lit.SetTint(Color.white);
+        visibleChunks.Clear();
         foreach (var chunk in staticChunks)
         {
             if (!view.IsSphereVisible(chunk.Center, chunk.Radius))
@@ -266,6 +271,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
 
+            visibleChunks.Add((Vector3.DistanceSquared(chunk.Center, view.Position), chunk));
+        }
+
+        // Nearest first: what the near blocks hide fails the depth test before it is shaded.
+        visibleChunks.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, chunk) in visibleChunks)
+        {
             // Static vertices are baked in world space; their model matrix is the identity.
             Rl.DrawMesh(chunk.Handle, lit.Material, Matrix4x4.Identity);
             drawCalls++;
@@ -419,7 +431,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         staticChunks.Clear();
-        foreach (var merged in w.MergeStatic())
+        foreach (var merged in w.MergeStaticByCell(StaticCellSize))
         {
             staticChunks.Add(GpuMesh.Upload(merged));
         }
