@@ -29,6 +29,9 @@ public static class LevelFrameHarness
 
     private const int Broken = 300;
 
+    private static TimeSpan oursCpu;
+    private static TimeSpan rawCpu;
+
     public static int Run(string[] args)
     {
         int level = args.FirstOrDefault(a => int.TryParse(a, out _)) is { } l ? int.Parse(l, System.Globalization.CultureInfo.InvariantCulture) : GameLevel.Heaviest;
@@ -41,6 +44,8 @@ public static class LevelFrameHarness
         Console.WriteLine($"ours (whole game frame: update, lit render, HUD): median {ours.median:F2} ms, p95 {ours.p95:F2} ms, draw calls {stats.DrawCalls} ({stats.StaticChunks} static chunks by cell), culled {stats.Culled}");
         Console.WriteLine($"raw raylib, same meshes unlit, no culling, no HUD: median {raw.median:F2} ms, p95 {raw.p95:F2} ms");
         Console.WriteLine($"ratio ours/raw (median): {ours.median / raw.median:F2}; ours median is {ours.median / 16.7 * 100:F1}% of the 16.7 ms frame");
+        // Work summed over every thread (software GL rasterises on a pool): steadier than wall time on a shared machine.
+        Console.WriteLine($"process CPU per frame, all threads: ours {oursCpu.TotalMilliseconds:F2} ms, raw {rawCpu.TotalMilliseconds:F2} ms, ratio {oursCpu / rawCpu:F2}");
         if (breakdown)
         {
             Console.WriteLine($"breakdown ({Broken} more frames each, the GPU waited for after every pass{(GpuWait.CanFinish ? string.Empty : "; no glFinish found, batches only flushed")}), medians in ms:");
@@ -88,12 +93,15 @@ public static class LevelFrameHarness
 
         var times = new List<double>(Measured);
         var sw = new Stopwatch();
+        var cpu = CpuNow();
         for (int i = 0; i < Measured; i++)
         {
             sw.Restart();
             Frame(runtime);
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
+
+        oursCpu = (CpuNow() - cpu) / Measured;
 
         var stats = platform.RaylibRenderer.LastFrame;
         var parts = new Parts();
@@ -173,8 +181,14 @@ public static class LevelFrameHarness
         var sky = new Raylib_cs.Color(s.Sky.r, s.Sky.g, s.Sky.b, (byte)255);
         var times = new List<double>(Measured);
         var sw = new Stopwatch();
+        var cpu = TimeSpan.Zero;
         for (int i = 0; i < 60 + Measured; i++)
         {
+            if (i == 60)
+            {
+                cpu = CpuNow();
+            }
+
             sw.Restart();
             Rl.BeginDrawing();
             Rl.ClearBackground(sky);
@@ -197,6 +211,7 @@ public static class LevelFrameHarness
             }
         }
 
+        rawCpu = (CpuNow() - cpu) / Measured;
         var parts = new Parts();
         for (int i = 0; breakdown && i < Broken; i++)
         {
@@ -277,6 +292,12 @@ public static class LevelFrameHarness
     {
         var flip = Matrix4x4.CreateScale(-1f, 1f, 1f);
         return flip * world * flip;
+    }
+
+    private static TimeSpan CpuNow()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     private static double Percentile(List<double> values, double p)

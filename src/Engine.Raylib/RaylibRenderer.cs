@@ -101,22 +101,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else
         {
             var view = camera.GetView(width, height);
-            if (camera.clearFlags == CameraClearFlags.SolidColor)
-            {
-                Rl.ClearBackground(ToRl(camera.backgroundColor));
-            }
-            else
-            {
-                DrawSky(view);
-            }
-
-            sky = clock.Lap();
+            bool skybox = camera.clearFlags != CameraClearFlags.SolidColor;
+            var horizon = RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.horizonColor;
+            Rl.ClearBackground(ToRl(skybox ? horizon : camera.backgroundColor));
             Begin3D(view);
             SetLighting(view);
             DrawStatic(view);
             stat = clock.Lap();
             DrawDynamic(w, view);
             dyn = clock.Lap();
+            if (skybox)
+            {
+                // After the opaque scene, so only the pixels it left empty are shaded; the shapes after it may blend.
+                Rl.EndMode3D();
+                DrawSky(view, horizon);
+                sky = clock.Lap();
+                Begin3D(view);
+            }
+
             DrawImmediate(runtime.DrawList);
             Rl.EndMode3D();
             imm = clock.Lap();
@@ -219,12 +221,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>
     /// A vertical gradient from the horizon to the sky overhead, built from each corner's view direction so it
     /// follows the camera's pitch and roll. Below the horizon it keeps the horizon colour (fog hides the seam).
+    /// It lies on the far plane of the 2D projection (depth 1, the cleared value), so with the depth test on it
+    /// fills only what the scene did not cover.
     /// </summary>
-    private static void DrawSky(in CameraView view)
+    private static void DrawSky(in CameraView view, Color horizon)
     {
-        var horizon = RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.horizonColor;
         var sky = RenderSettings.skyColor;
-        Rl.ClearBackground(ToRl(horizon));
+        Rlgl.EnableDepthTest();
         Rlgl.Begin(DrawMode.Quads);
         float cw = (float)view.Width / SkyColumns;
         float ch = (float)view.Height / SkyRows;
@@ -242,6 +245,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
     }
 
     private static void SkyVertex(in CameraView view, float x, float y, Color sky, Color horizon)
@@ -251,7 +256,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         t = t * (2f - t);
         var c = Color32.FromColor(Color.LerpUnclamped(horizon, sky, t));
         Rlgl.Color4ub(c.r, c.g, c.b, 255);
-        Rlgl.Vertex2f(x, y);
+        // raylib's 2D projection maps z 0..-1 onto depth 0..1.
+        Rlgl.Vertex3f(x, y, -1f);
     }
 
     private void DrawStatic(in CameraView view)
