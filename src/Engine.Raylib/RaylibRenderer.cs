@@ -114,7 +114,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 // After the opaque scene, so only the pixels it left empty are shaded; the shapes after it may blend.
                 Rl.EndMode3D();
-                DrawSky(view, horizon);
+                DrawSky(view, horizon, Painter.FlatShader);
                 sky = clock.Lap();
                 Begin3D(view);
             }
@@ -224,9 +224,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// It lies on the far plane of the 2D projection (depth 1, the cleared value), so with the depth test on it
     /// fills only what the scene did not cover.
     /// </summary>
-    private static void DrawSky(in CameraView view, Color horizon)
+    private static void DrawSky(in CameraView view, Color horizon, Shader flat)
     {
         var sky = RenderSettings.skyColor;
+        Rl.BeginShaderMode(flat);
         Rlgl.EnableDepthTest();
         Rlgl.Begin(DrawMode.Quads);
         float cw = (float)view.Width / SkyColumns;
@@ -245,7 +246,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        Rl.EndShaderMode();
         Rlgl.DisableDepthTest();
     }
 
