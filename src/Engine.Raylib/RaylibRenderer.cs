@@ -30,6 +30,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<GpuMesh> staticChunks = new();
     private readonly List<(float Distance, GpuMesh Chunk)> visibleChunks = new();
+    private readonly List<(float Distance, GpuMesh Mesh, Matrix4x4 Model, Color Tint)> visibleMovers = new();
     private readonly HashSet<Mesh> liveMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> deadMeshes = new();
     private static readonly (Vector3[] Corners, Vector3[] Normals) Sphere = BuildFacetedSphere(8, 8);
@@ -106,10 +107,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rl.ClearBackground(ToRl(skybox ? horizon : camera.backgroundColor));
             Begin3D(view);
             SetLighting(view);
-            DrawStatic(view);
-            stat = clock.Lap();
             DrawDynamic(w, view);
             dyn = clock.Lap();
+            DrawStatic(view);
+            stat = clock.Lap();
             if (skybox)
             {
                 // After the opaque scene, so only the pixels it left empty are shaded; the shapes after it may blend.
@@ -295,6 +296,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void DrawDynamic(RenderWorld w, in CameraView view)
     {
         var renderers = w.DynamicRenderers;
+        visibleMovers.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -318,7 +320,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
 
-            lit.SetTint(r.color);
+            visibleMovers.Add((Vector3.DistanceSquared(center, view.Position), gpu, model, r.color));
+        }
+
+        // Nearest first, and before the scenery: the robot in front of the camera hides a large part of it.
+        visibleMovers.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, gpu, model, color) in visibleMovers)
+        {
+            lit.SetTint(color);
             Rl.DrawMesh(gpu.Handle, lit.Material, ToRl(GlSpace.ModelMatrix(model)));
             drawCalls++;
             triangles += gpu.TriangleCount;
