@@ -21,6 +21,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     internal const float FlatFromArea = 256f * 256f;
 
     private readonly FlatShader flat;
+    private (RlTexture Texture, Rectangle Rect)? savedShapes;
     private bool inFrame;
     private bool flatOn;
 
@@ -165,6 +166,12 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         {
             Textured();
             Font.Draw(text, position, fontSize, ToRl(color));
+            if (savedShapes is null && Font.WhitePixel is { } white)
+            {
+                // From now on small shapes sample the atlas's white block and batch with the text.
+                savedShapes = (Rl.GetShapesTexture(), Rl.GetShapesTextureRectangle());
+                Rl.SetShapesTexture(Font.Texture, white);
+            }
         }
     }
 
@@ -209,6 +216,13 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public void Dispose()
     {
+        if (savedShapes is { } saved)
+        {
+            // The font's texture goes with the font; raylib must not draw shapes through it afterwards.
+            Rl.SetShapesTexture(saved.Texture, saved.Rect);
+            savedShapes = null;
+        }
+
         flat.Dispose();
         foreach (var t in textures.Values)
         {
