@@ -284,7 +284,7 @@ public sealed unsafe class RaylibFont : IDisposable
     }
 
     /// <summary>raylib's atlas builder leaves a 3 × 3 white block in the bottom-right corner; checked, not assumed.</summary>
-    private static Rectangle? FindWhiteCorner(Image image)
+    internal static Rectangle? FindWhiteCorner(Image image)
     {
         if (image.Data == null || image.Width < 3 || image.Height < 3 || image.Format != PixelFormat.UncompressedGrayAlpha)
         {
@@ -323,6 +323,25 @@ public sealed unsafe class RaylibFont : IDisposable
         set.Add('?');
         set.Add(' ');
         return set.ToArray();
+    }
+
+    /// <summary>The white block the atlas of these glyphs would offer shapes; CPU only, no window needed.</summary>
+    internal static Rectangle? WhiteCornerOfAtlas(string path, IReadOnlyList<int> codepoints, int baseSize = DefaultBaseSize)
+    {
+        var atlas = Rasterise(path, Clean(codepoints), baseSize);
+        if (atlas is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return FindWhiteCorner(atlas.Image);
+        }
+        finally
+        {
+            atlas.Free();
+        }
     }
 
     /// <summary>CPU half of loading: glyph bitmaps and their atlas image. Safe off the main thread.</summary>
