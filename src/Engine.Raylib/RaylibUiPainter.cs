@@ -18,7 +18,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private const int TextureIdleFrames = 600;
 
     /// <summary>Pixels from which a shape is worth a shader switch.</summary>
-    internal const float FlatFromArea = 256f * 256f;
+    internal const float FlatFromArea = 128f * 128f;
 
     private readonly FlatShader flat;
     private (RlTexture Texture, Rectangle Rect)? savedShapes;
