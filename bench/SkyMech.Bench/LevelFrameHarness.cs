@@ -27,21 +27,57 @@ public static class LevelFrameHarness
         float FieldOfView,
         Color32 Sky);
 
+    private const int Broken = 300;
+
+    private static TimeSpan oursCpu;
+    private static TimeSpan rawCpu;
+
     public static int Run(string[] args)
     {
-        int level = args.Length > 0 && int.TryParse(args[0], out var n) ? n : GameLevel.Heaviest;
-        var (ours, stats, snapshot) = MeasureOurs(level);
-        var raw = MeasureRaw(snapshot);
+        int level = args.FirstOrDefault(a => int.TryParse(a, out _)) is { } l ? int.Parse(l, System.Globalization.CultureInfo.InvariantCulture) : GameLevel.Heaviest;
+        bool breakdown = args.Contains("--breakdown");
+        var (ours, stats, snapshot, oursParts) = MeasureOurs(level, breakdown);
+        var (raw, rawParts) = MeasureRaw(snapshot, breakdown);
         int dynamicTriangles = snapshot.Dynamic.Sum(d => d.Mesh.TriangleCount);
         Console.WriteLine($"level {level}, 1280x720, {Measured} frames after the opening ({GameLevel.OpeningSeconds:F0} s of game time)");
         Console.WriteLine($"scene: {snapshot.Static.Count} static chunks ({snapshot.Static.Sum(m => m.TriangleCount)} triangles), {snapshot.Dynamic.Count} moving meshes ({dynamicTriangles} triangles)");
-        Console.WriteLine($"ours (whole game frame: update, lit render, HUD): median {ours.median:F2} ms, p95 {ours.p95:F2} ms, draw calls {stats.DrawCalls}, culled {stats.Culled}");
+        Console.WriteLine($"ours (whole game frame: update, lit render, HUD): median {ours.median:F2} ms, p95 {ours.p95:F2} ms, draw calls {stats.DrawCalls} ({stats.StaticChunks} static chunks by cell), culled {stats.Culled}");
         Console.WriteLine($"raw raylib, same meshes unlit, no culling, no HUD: median {raw.median:F2} ms, p95 {raw.p95:F2} ms");
         Console.WriteLine($"ratio ours/raw (median): {ours.median / raw.median:F2}; ours median is {ours.median / 16.7 * 100:F1}% of the 16.7 ms frame");
+        // Work summed over every thread (software GL rasterises on a pool): steadier than wall time on a shared machine.
+        Console.WriteLine($"process CPU per frame, all threads: ours {oursCpu.TotalMilliseconds:F2} ms, raw {rawCpu.TotalMilliseconds:F2} ms, ratio {oursCpu / rawCpu:F2}");
+        if (breakdown)
+        {
+            Console.WriteLine($"breakdown ({Broken} more frames each, the GPU waited for after every pass{(GpuWait.CanFinish ? string.Empty : "; no glFinish found, batches only flushed")}), medians in ms:");
+            Console.WriteLine("  ours: " + oursParts);
+            Console.WriteLine("  raw:  " + rawParts);
+        }
+
         return 0;
     }
 
-    private static ((double median, double p95), RenderStats, Snapshot) MeasureOurs(int level)
+    /// <summary>Per-pass medians; each column is its own median, so they need not add up to the total's.</summary>
+    private sealed class Parts
+    {
+        private readonly List<(string Name, List<double> Values)> columns = new();
+
+        public void Add(string name, double ms)
+        {
+            var column = columns.Find(c => c.Name == name).Values;
+            if (column is null)
+            {
+                column = new List<double>();
+                columns.Add((name, column));
+            }
+
+            column.Add(ms);
+        }
+
+        public override string ToString() =>
+            columns.Count == 0 ? "(not measured)" : string.Join(", ", columns.Select(c => $"{c.Name} {Percentile(c.Values, 0.5):F2}"));
+    }
+
+    private static ((double median, double p95), RenderStats, Snapshot, Parts) MeasureOurs(int level, bool breakdown)
     {
         using var platform = new RaylibPlatform(new RaylibWindowOptions { Title = "bench: level", VSync = false, TargetFps = 0 }, RaylibFont.BuiltIn());
         var runtime = new Runtime(platform, new RuntimeOptions { Seed = 7 });
@@ -57,6 +93,7 @@ public static class LevelFrameHarness
 
         var times = new List<double>(Measured);
         var sw = new Stopwatch();
+        var cpu = CpuNow();
         for (int i = 0; i < Measured; i++)
         {
             sw.Restart();
@@ -64,7 +101,38 @@ public static class LevelFrameHarness
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
 
+        oursCpu = (CpuNow() - cpu) / Measured;
+
         var stats = platform.RaylibRenderer.LastFrame;
+        var parts = new Parts();
+        if (breakdown)
+        {
+            var renderer = platform.RaylibRenderer;
+            renderer.MeasurePasses = true;
+            for (int i = 0; i < Broken; i++)
+            {
+                sw.Restart();
+                Rl.BeginDrawing();
+                runtime.Tick(1f / 60f);
+                double tick = sw.Elapsed.TotalMilliseconds;
+                var p = renderer.LastPasses;
+                Rl.EndDrawing();
+                GpuWait.All();
+                double total = sw.Elapsed.TotalMilliseconds;
+                GameLevel.MakeRobotDurable();
+                parts.Add("update", tick - p.Total);
+                parts.Add("sky", p.Sky);
+                parts.Add("static", p.Static);
+                parts.Add("dynamic", p.Dynamic);
+                parts.Add("immediate", p.Immediate);
+                parts.Add("ui", p.Ui);
+                parts.Add("present", total - tick);
+                parts.Add("total", total);
+            }
+
+            renderer.MeasurePasses = false;
+        }
+
         var world = runtime.GetSystem<RenderWorld>();
         var dynamic = world.DynamicRenderers
             .Where(r => r.mesh is { TriangleCount: > 0 })
@@ -79,7 +147,7 @@ public static class LevelFrameHarness
             cam.transform.up,
             cam.fieldOfView,
             Color32.FromColor(RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyColor));
-        return ((Percentile(times, 0.5), Percentile(times, 0.95)), stats, snapshot);
+        return ((Percentile(times, 0.5), Percentile(times, 0.95)), stats, snapshot, parts);
     }
 
     private static void Frame(Runtime runtime)
@@ -90,7 +158,7 @@ public static class LevelFrameHarness
         GameLevel.MakeRobotDurable();
     }
 
-    private static (double median, double p95) MeasureRaw(Snapshot s)
+    private static ((double median, double p95), Parts) MeasureRaw(Snapshot s, bool breakdown)
     {
         Rl.InitWindow(1280, 720, "bench: raw level");
         Rl.SetTargetFPS(0);
@@ -113,8 +181,14 @@ public static class LevelFrameHarness
         var sky = new Raylib_cs.Color(s.Sky.r, s.Sky.g, s.Sky.b, (byte)255);
         var times = new List<double>(Measured);
         var sw = new Stopwatch();
+        var cpu = TimeSpan.Zero;
         for (int i = 0; i < 60 + Measured; i++)
         {
+            if (i == 60)
+            {
+                cpu = CpuNow();
+            }
+
             sw.Restart();
             Rl.BeginDrawing();
             Rl.ClearBackground(sky);
@@ -137,13 +211,48 @@ public static class LevelFrameHarness
             }
         }
 
+        rawCpu = (CpuNow() - cpu) / Measured;
+        var parts = new Parts();
+        for (int i = 0; breakdown && i < Broken; i++)
+        {
+            sw.Restart();
+            Rl.BeginDrawing();
+            Rl.ClearBackground(sky);
+            GpuWait.All();
+            double clear = sw.Elapsed.TotalMilliseconds;
+            Rl.BeginMode3D(camera);
+            foreach (var chunk in statics)
+            {
+                Rl.DrawMesh(chunk, material, Matrix4x4.Identity);
+            }
+
+            GpuWait.All();
+            double stat = sw.Elapsed.TotalMilliseconds;
+            foreach (var (mesh, model) in dynamic)
+            {
+                Rl.DrawMesh(mesh, material, model);
+            }
+
+            Rl.EndMode3D();
+            GpuWait.All();
+            double dyn = sw.Elapsed.TotalMilliseconds;
+            Rl.EndDrawing();
+            GpuWait.All();
+            double total = sw.Elapsed.TotalMilliseconds;
+            parts.Add("clear", clear);
+            parts.Add("static", stat - clear);
+            parts.Add("dynamic", dyn - stat);
+            parts.Add("present", total - dyn);
+            parts.Add("total", total);
+        }
+
         foreach (var m in statics.Concat(uploaded.Values))
         {
             Rl.UnloadMesh(m);
         }
 
         Rl.CloseWindow();
-        return (Percentile(times, 0.5), Percentile(times, 0.95));
+        return ((Percentile(times, 0.5), Percentile(times, 0.95)), parts);
     }
 
     /// <summary>The engine is left-handed and raylib right-handed: x is mirrored and so is every triangle's winding.</summary>
@@ -183,6 +292,12 @@ public static class LevelFrameHarness
     {
         var flip = Matrix4x4.CreateScale(-1f, 1f, 1f);
         return flip * world * flip;
+    }
+
+    private static TimeSpan CpuNow()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     private static double Percentile(List<double> values, double p)

@@ -6,8 +6,9 @@ namespace SkyMech.Bench;
 /// dotnet run -c Release --project bench/SkyMech.Bench -- micro [BenchmarkDotNet args]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- alloc
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame
-/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame-level [N]
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame-level [N] [--breakdown]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- startup
+/// dotnet run -c Release --project bench/SkyMech.Bench -- diff A.png B.png [threshold]
 /// </summary>
 public static class Program
 {
@@ -28,8 +29,10 @@ public static class Program
                 return LevelFrameHarness.Run(rest);
             case "startup":
                 return StartupHarness.Run();
+            case "diff":
+                return ImageDiff.Run(rest);
             default:
-                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|frame|frame-level [N]|startup [args]");
+                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|frame|frame-level [N] [--breakdown]|startup|diff A B [args]");
                 return 2;
         }
     }

@@ -44,6 +44,14 @@ public sealed unsafe class RaylibFont : IDisposable
 
     public int GlyphCount => recs.Length;
 
+    /// <summary>
+    /// A pixel of the atlas inside a solid white block, if it has one: shapes drawn through it share the text's
+    /// texture, so a HUD of panels and labels stays one draw instead of one per switch between them.
+    /// </summary>
+    internal Rectangle? WhitePixel { get; private set; }
+
+    internal Raylib_cs.Texture2D Texture => font.Texture;
+
     /// <summary>raylib's built-in font; needs no file.</summary>
     public static RaylibFont BuiltIn() => new() { IsFallback = true };
 
@@ -106,6 +114,7 @@ public sealed unsafe class RaylibFont : IDisposable
         {
             var texture = Rl.LoadTextureFromImage(atlas.Image);
             Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+            WhitePixel = FindWhiteCorner(atlas.Image);
             Rl.UnloadImage(atlas.Image);
             font = new Font
             {
@@ -274,6 +283,31 @@ public sealed unsafe class RaylibFont : IDisposable
         }
     }
 
+    /// <summary>raylib's atlas builder leaves a 3 × 3 white block in the bottom-right corner; checked, not assumed.</summary>
+    internal static Rectangle? FindWhiteCorner(Image image)
+    {
+        if (image.Data == null || image.Width < 3 || image.Height < 3 || image.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            return null;
+        }
+
+        var pixels = (byte*)image.Data;
+        for (int y = image.Height - 3; y < image.Height; y++)
+        {
+            for (int x = image.Width - 3; x < image.Width; x++)
+            {
+                int i = ((y * image.Width) + x) * 2;
+                if (pixels[i] != 255 || pixels[i + 1] != 255)
+                {
+                    return null;
+                }
+            }
+        }
+
+        // The middle pixel: bilinear samples at its edges still read only white.
+        return new Rectangle(image.Width - 2, image.Height - 2, 1, 1);
+    }
+
     private static int[] Clean(IReadOnlyList<int> codepoints)
     {
         var set = new SortedSet<int>();
@@ -289,6 +323,25 @@ public sealed unsafe class RaylibFont : IDisposable
         set.Add('?');
         set.Add(' ');
         return set.ToArray();
+    }
+
+    /// <summary>The white block the atlas of these glyphs would offer shapes; CPU only, no window needed.</summary>
+    internal static Rectangle? WhiteCornerOfAtlas(string path, IReadOnlyList<int> codepoints, int baseSize = DefaultBaseSize)
+    {
+        var atlas = Rasterise(path, Clean(codepoints), baseSize);
+        if (atlas is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return FindWhiteCorner(atlas.Image);
+        }
+        finally
+        {
+            atlas.Free();
+        }
     }
 
     /// <summary>CPU half of loading: glyph bitmaps and their atlas image. Safe off the main thread.</summary>

@@ -8,6 +8,12 @@ namespace SkyMech.Engine.Raylib;
 /// <summary>What the last frame cost.</summary>
 public readonly record struct RenderStats(int DrawCalls, int Triangles, int Culled, int StaticChunks, int ImmediateShapes);
 
+/// <summary>GPU-inclusive milliseconds of each pass of one frame, measured only when asked for.</summary>
+public readonly record struct RenderPassTimes(double Sky, double Static, double Dynamic, double Immediate, double Ui)
+{
+    public double Total => Sky + Static + Dynamic + Immediate + Ui;
+}
+
 /// <summary>
 /// Draws a runtime's <see cref="RenderWorld"/>: sky, merged static scenery, moving meshes (culled by their bounds),
 /// the frame's immediate shapes, then the UI drawers. The world is mirrored into GL space on the way (see GlSpace).
@@ -17,9 +23,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private const int SkyColumns = 8;
     private const int SkyRows = 8;
 
+    /// <summary>Static scenery is merged per square of this many metres, small enough to cull a street's far end.</summary>
+    public const float StaticCellSize = 40f;
+
     private readonly LitShader lit;
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<GpuMesh> staticChunks = new();
+    private readonly List<(float Distance, GpuMesh Chunk)> visibleChunks = new();
+    private readonly List<(float Distance, GpuMesh Mesh, Matrix4x4 Model, Color Tint)> visibleMovers = new();
     private readonly HashSet<Mesh> liveMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> deadMeshes = new();
     private static readonly (Vector3[] Corners, Vector3[] Normals) Sphere = BuildFacetedSphere(8, 8);
@@ -43,6 +54,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RaylibUiPainter Painter { get; }
 
     public RenderStats LastFrame { get; private set; }
+
+    /// <summary>
+    /// Opt-in for benchmarks: waits for the GPU after every pass and times it into <see cref="LastPasses"/>.
+    /// The waits stall the pipeline, so a measured frame is slower than a normal one.
+    /// </summary>
+    public bool MeasurePasses { get; set; }
+
+    public RenderPassTimes LastPasses { get; private set; }
 
     /// <summary>GPU meshes held for moving objects.</summary>
     public int CachedMeshCount => meshes.Count;
@@ -71,6 +90,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         drawCalls = triangles = culled = immediate = 0;
+        var clock = new PassClock(MeasurePasses);
+        double sky = 0, stat = 0, dyn = 0, imm = 0;
         int width = Math.Max(1, Rl.GetScreenWidth());
         int height = Math.Max(1, Rl.GetScreenHeight());
         var camera = w.MainCamera;
@@ -81,21 +102,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else
         {
             var view = camera.GetView(width, height);
-            if (camera.clearFlags == CameraClearFlags.SolidColor)
-            {
-                Rl.ClearBackground(ToRl(camera.backgroundColor));
-            }
-            else
-            {
-                DrawSky(view);
-            }
-
+            bool skybox = camera.clearFlags != CameraClearFlags.SolidColor;
+            var horizon = RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.horizonColor;
+            Rl.ClearBackground(ToRl(skybox ? horizon : camera.backgroundColor));
             Begin3D(view);
             SetLighting(view);
-            DrawStatic(view);
             DrawDynamic(w, view);
+            dyn = clock.Lap();
+            DrawStatic(view);
+            stat = clock.Lap();
+            if (skybox)
+            {
+                // After the opaque scene, so only the pixels it left empty are shaded; the shapes after it may blend.
+                Rl.EndMode3D();
+                DrawSky(view, horizon, Painter.FlatShader);
+                sky = clock.Lap();
+                Begin3D(view);
+            }
+
             DrawImmediate(runtime.DrawList);
             Rl.EndMode3D();
+            imm = clock.Lap();
         }
 
         if (sweepAfterDraw)
@@ -108,6 +135,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Painter.BeginFrame(width, height);
         w.DrawUi(Painter);
         Painter.EndFrame();
+        if (clock.On)
+        {
+            LastPasses = new RenderPassTimes(sky, stat, dyn, imm, clock.Lap());
+        }
     }
 
     public void Dispose()
@@ -121,6 +152,38 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ReleaseMeshes();
         Painter.Dispose();
         lit.Dispose();
+    }
+
+    /// <summary>Laps between GPU waits; does nothing unless switched on.</summary>
+    private struct PassClock
+    {
+        private long last;
+
+        public PassClock(bool on)
+        {
+            On = on;
+            if (on)
+            {
+                GpuWait.All();
+                last = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
+        }
+
+        public bool On { get; }
+
+        public double Lap()
+        {
+            if (!On)
+            {
+                return 0;
+            }
+
+            GpuWait.All();
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            last = now;
+            return ms;
+        }
     }
 
     private static void Begin3D(in CameraView view)
@@ -159,12 +222,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>
     /// A vertical gradient from the horizon to the sky overhead, built from each corner's view direction so it
     /// follows the camera's pitch and roll. Below the horizon it keeps the horizon colour (fog hides the seam).
+    /// It lies on the far plane of the 2D projection (depth 1, the cleared value), so with the depth test on it
+    /// fills only what the scene did not cover.
     /// </summary>
-    private static void DrawSky(in CameraView view)
+    private static void DrawSky(in CameraView view, Color horizon, Shader flat)
     {
-        var horizon = RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.horizonColor;
         var sky = RenderSettings.skyColor;
-        Rl.ClearBackground(ToRl(horizon));
+        Rl.BeginShaderMode(flat);
+        Rlgl.EnableDepthTest();
         Rlgl.Begin(DrawMode.Quads);
         float cw = (float)view.Width / SkyColumns;
         float ch = (float)view.Height / SkyRows;
@@ -182,6 +247,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Rlgl.End();
+        Rl.EndShaderMode();
+        Rlgl.DisableDepthTest();
     }
 
     private static void SkyVertex(in CameraView view, float x, float y, Color sky, Color horizon)
@@ -191,7 +258,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         t = t * (2f - t);
         var c = Color32.FromColor(Color.LerpUnclamped(horizon, sky, t));
         Rlgl.Color4ub(c.r, c.g, c.b, 255);
-        Rlgl.Vertex2f(x, y);
+        // raylib's 2D projection maps z 0..-1 onto depth 0..1.
+        Rlgl.Vertex3f(x, y, -1f);
     }
 
     private void DrawStatic(in CameraView view)
@@ -202,6 +270,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         lit.SetTint(Color.white);
+        visibleChunks.Clear();
         foreach (var chunk in staticChunks)
         {
             if (!view.IsSphereVisible(chunk.Center, chunk.Radius))
@@ -210,6 +279,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
 
+            visibleChunks.Add((Vector3.DistanceSquared(chunk.Center, view.Position), chunk));
+        }
+
+        // Nearest first: what the near blocks hide fails the depth test before it is shaded.
+        visibleChunks.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, chunk) in visibleChunks)
+        {
             // Static vertices are baked in world space; their model matrix is the identity.
             Rl.DrawMesh(chunk.Handle, lit.Material, Matrix4x4.Identity);
             drawCalls++;
@@ -220,6 +296,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void DrawDynamic(RenderWorld w, in CameraView view)
     {
         var renderers = w.DynamicRenderers;
+        visibleMovers.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -243,7 +320,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
 
-            lit.SetTint(r.color);
+            visibleMovers.Add((Vector3.DistanceSquared(center, view.Position), gpu, model, r.color));
+        }
+
+        // Nearest first, and before the scenery: the robot in front of the camera hides a large part of it.
+        visibleMovers.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, gpu, model, color) in visibleMovers)
+        {
+            lit.SetTint(color);
             Rl.DrawMesh(gpu.Handle, lit.Material, ToRl(GlSpace.ModelMatrix(model)));
             drawCalls++;
             triangles += gpu.TriangleCount;
@@ -363,7 +447,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         staticChunks.Clear();
-        foreach (var merged in w.MergeStatic())
+        foreach (var merged in w.MergeStaticByCell(StaticCellSize))
         {
             staticChunks.Add(GpuMesh.Upload(merged));
         }

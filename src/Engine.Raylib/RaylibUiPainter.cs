@@ -7,10 +7,23 @@ using RlTexture = Raylib_cs.Texture2D;
 
 namespace SkyMech.Engine.Raylib;
 
-/// <summary>The UI's drawing surface on raylib: screen pixels, origin top-left, y down.</summary>
+/// <summary>
+/// The UI's drawing surface on raylib: screen pixels, origin top-left, y down. Large untextured shapes (veils,
+/// dialog panels) go through a shader that skips raylib's white shapes texture: on software GL that sample is
+/// over a third of a blended pixel's cost. Small ones stay in the default batch, as a shader switch costs more
+/// than they would save.
+/// </summary>
 public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
     private const int TextureIdleFrames = 600;
+
+    /// <summary>Pixels from which a shape is worth a shader switch.</summary>
+    internal const float FlatFromArea = 128f * 128f;
+
+    private readonly FlatShader flat;
+    private (RlTexture Texture, Rectangle Rect)? savedShapes;
+    private bool inFrame;
+    private bool flatOn;
 
     private readonly Dictionary<Texture2D, Uploaded> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> idle = new();
@@ -20,12 +33,17 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private int frame;
     private bool warnedClipBalance;
 
+    /// <summary>Needs an open window (compiles the shapes shader).</summary>
     public RaylibUiPainter(RaylibFont font)
     {
         Font = font;
+        flat = new FlatShader();
     }
 
     public RaylibFont Font { get; }
+
+    /// <summary>Vertex colour only; shared with the renderer's sky.</summary>
+    internal Shader FlatShader => flat.Shader;
 
     public int ScreenWidth { get; private set; }
 
@@ -40,6 +58,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             return;
         }
 
+        Shape(rect.width * rect.height);
         if (cornerRadius < 0.5f)
         {
             Rl.DrawRectangleRec(ToRl(rect), ToRl(color));
@@ -58,6 +77,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             return;
         }
 
+        // A stroke covers little, whatever its box.
+        Shape(0f);
         if (cornerRadius < 0.5f)
         {
             Rl.DrawRectangleLinesEx(ToRl(rect), thickness, ToRl(color));
@@ -94,6 +115,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             area += (a.X * b.Y) - (a.Y * b.X);
         }
 
+        Shape(MathF.Abs(area) * 0.5f);
         if (area <= 0f)
         {
             fixed (Vector2* p = points)
@@ -125,6 +147,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     {
         if (radius > 0f)
         {
+            Shape(MathF.PI * radius * radius);
             Rl.DrawCircleV(center, radius, ToRl(color));
         }
     }
@@ -133,6 +156,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     {
         ArgumentNullException.ThrowIfNull(texture);
         var gpu = Acquire(texture);
+        Textured();
         Rl.DrawTexturePro(gpu, ToRl(source), ToRl(destination), Vector2.Zero, 0f, ToRl(tint));
     }
 
@@ -140,7 +164,14 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     {
         if (!string.IsNullOrEmpty(text) && fontSize > 0f)
         {
+            Textured();
             Font.Draw(text, position, fontSize, ToRl(color));
+            if (savedShapes is null && Font.WhitePixel is { } white)
+            {
+                // From now on small shapes sample the atlas's white block and batch with the text.
+                savedShapes = (Rl.GetShapesTexture(), Rl.GetShapesTextureRectangle());
+                Rl.SetShapesTexture(Font.Texture, white);
+            }
         }
     }
 
@@ -185,6 +216,14 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public void Dispose()
     {
+        if (savedShapes is { } saved)
+        {
+            // The font's texture goes with the font; raylib must not draw shapes through it afterwards.
+            Rl.SetShapesTexture(saved.Texture, saved.Rect);
+            savedShapes = null;
+        }
+
+        flat.Dispose();
         foreach (var t in textures.Values)
         {
             Rl.UnloadTexture(t.Texture);
@@ -199,6 +238,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         ScreenHeight = height;
         frame++;
         clipDepth = 0;
+        inFrame = true;
         if (frame % 120 == 0)
         {
             ReleaseIdleTextures();
@@ -207,11 +247,36 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     internal void EndFrame()
     {
+        // Whatever draws after the frame (an overlay, the next 3D pass) expects raylib's default shader.
+        Textured();
+        inFrame = false;
         if (clipDepth > 0)
         {
             WarnClipBalance($"{clipDepth} clip(s) still pushed at the end of the frame");
             clipDepth = 0;
             Rl.EndScissorMode();
+        }
+    }
+
+    /// <summary>
+    /// A switch flushes raylib's batch, so the flat shader is entered only for a large shape and then kept for
+    /// the shapes after it until something textured is drawn.
+    /// </summary>
+    private void Shape(float area)
+    {
+        if (inFrame && !flatOn && area >= FlatFromArea)
+        {
+            flatOn = true;
+            Rl.BeginShaderMode(flat.Shader);
+        }
+    }
+
+    private void Textured()
+    {
+        if (flatOn)
+        {
+            flatOn = false;
+            Rl.EndShaderMode();
         }
     }
 

@@ -88,7 +88,16 @@ public sealed class RenderWorld : ISceneListener
     }
 
     /// <summary>Bakes the static set into as few meshes as the vertex limit allows, in world space.</summary>
-    public IReadOnlyList<Mesh> MergeStatic(string name = "StaticScenery")
+    public IReadOnlyList<Mesh> MergeStatic(string name = "StaticScenery") => StaticMerger.Merge(DrawableStaticParts(), name);
+
+    /// <summary>
+    /// Bakes the static set into chunks that each cover one square cell of the ground (plus the parts wider
+    /// than a cell), so the renderer can skip the chunks out of view and draw the rest nearest first.
+    /// </summary>
+    public IReadOnlyList<Mesh> MergeStaticByCell(float cellSize, string name = "StaticScenery") =>
+        StaticMerger.MergeByCell(DrawableStaticParts(), name, cellSize);
+
+    private List<(Mesh, Matrix4x4, Color)> DrawableStaticParts()
     {
         var parts = new List<(Mesh, Matrix4x4, Color)>(staticRenderers.Count);
         foreach (var r in staticRenderers)
@@ -99,7 +108,7 @@ public sealed class RenderWorld : ISceneListener
             }
         }
 
-        return StaticMerger.Merge(parts, name);
+        return parts;
     }
 
     public void MarkStaticChanged() => StaticVersion++;

@@ -16,6 +16,63 @@ public static class StaticMerger
     public static IReadOnlyList<Mesh> Merge(IEnumerable<(Mesh mesh, Matrix4x4 world, Color tint)> parts, string name) =>
         Merge(parts, name, Mesh.MaxVertices);
 
+    /// <summary>
+    /// Like <see cref="Merge(IEnumerable{ValueTuple{Mesh, Matrix4x4, Color}}, string)"/>, but each chunk holds only
+    /// the parts whose world bounds are centred in one square cell of the ground (x, z), so a renderer can cull
+    /// and order the chunks. Parts wider than a cell (ground, long roads) are merged apart from the cells, as they
+    /// would stretch any cell's bounds over the whole map. Cells come out in row order, the wide parts last.
+    /// </summary>
+    public static IReadOnlyList<Mesh> MergeByCell(IEnumerable<(Mesh mesh, Matrix4x4 world, Color tint)> parts, string name, float cellSize) =>
+        MergeByCell(parts, name, cellSize, Mesh.MaxVertices);
+
+    internal static IReadOnlyList<Mesh> MergeByCell(IEnumerable<(Mesh mesh, Matrix4x4 world, Color tint)> parts, string name, float cellSize, int maxVertices)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        if (!(cellSize > 0f) || !float.IsFinite(cellSize))
+        {
+            throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "A cell must have a finite size above zero.");
+        }
+
+        var cells = new SortedDictionary<(long Z, long X), List<(Mesh, Matrix4x4, Color)>>();
+        var wide = new List<(Mesh, Matrix4x4, Color)>();
+        foreach (var part in parts)
+        {
+            if (part.mesh is null)
+            {
+                throw new ArgumentException("A merge part has no mesh.", nameof(parts));
+            }
+
+            var (min, max) = WorldBounds(part.mesh, part.world);
+            var size = max - min;
+            if (size.X > cellSize || size.Z > cellSize || !float.IsFinite(size.X + size.Z))
+            {
+                wide.Add(part);
+                continue;
+            }
+
+            var key = ((long)MathF.Floor((min.Z + max.Z) * 0.5f / cellSize), (long)MathF.Floor((min.X + max.X) * 0.5f / cellSize));
+            if (!cells.TryGetValue(key, out var list))
+            {
+                cells[key] = list = new List<(Mesh, Matrix4x4, Color)>();
+            }
+
+            list.Add(part);
+        }
+
+        var chunks = new List<Mesh>();
+        foreach (var group in cells.Values.Append(wide))
+        {
+            chunks.AddRange(Merge(group, name, maxVertices));
+        }
+
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            chunks[i].name = chunks.Count == 1 ? name : $"{name}_{i}";
+        }
+
+        return chunks;
+    }
+
     internal static IReadOnlyList<Mesh> Merge(IEnumerable<(Mesh mesh, Matrix4x4 world, Color tint)> parts, string name, int maxVertices)
     {
         ArgumentNullException.ThrowIfNull(parts);
@@ -33,6 +90,30 @@ public static class StaticMerger
         }
 
         return writer.Finish(name);
+    }
+
+    /// <summary>The world box around the part's local box (its vertices may have changed since its bounds were taken).</summary>
+    private static (Vector3 Min, Vector3 Max) WorldBounds(Mesh mesh, Matrix4x4 world)
+    {
+        var lo = new Vector3(float.PositiveInfinity);
+        var hi = new Vector3(float.NegativeInfinity);
+        foreach (var v in mesh.vertices)
+        {
+            lo = Vector3.Min(lo, v);
+            hi = Vector3.Max(hi, v);
+        }
+
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var p = new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z);
+            p = Vector3.Transform(p, world);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        return (min, max);
     }
 
     private sealed class ChunkWriter

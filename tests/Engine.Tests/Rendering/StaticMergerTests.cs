@@ -111,6 +111,56 @@ public class StaticMergerTests
         Assert.Throws<ArgumentException>(() => StaticMerger.Merge([(null!, Matrix4x4.Identity, Color.white)], "bad"));
     }
 
+    [Fact]
+    public void MergeByCell_GroupsPartsByTheCellOfTheirCentreAndKeepsWidePartsApart()
+    {
+        // Cells of 10 m: the first two boxes share cell (0, 0); -2 lies in cell -1, not 0; the ground spans many cells.
+        var ground = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(100f, 0.2f, 100f), Color.white).Build("ground");
+        var at = (float x, float z) => Matrix4x4.CreateTranslation(x, 0, z);
+        var parts = new (Mesh, Matrix4x4, Color)[]
+        {
+            (ground, Matrix4x4.Identity, Color.white),
+            (Box, at(1, 1), Color.white),
+            (Box, at(25, 1), Color.red),
+            (Box, at(3, 2), Color.white),
+            (Box, at(-2, 1), Color.white),
+        };
+
+        var chunks = StaticMerger.MergeByCell(parts, "town", 10f);
+
+        Assert.Equal(["town_0", "town_1", "town_2", "town_3"], chunks.Select(c => c.name));
+        MeshAssert.Near(new Vector3(-2, 0, 1), chunks[0].BoundsCenter);
+        Assert.Equal(2 * Box.VertexCount, chunks[1].VertexCount);
+        MeshAssert.Near(new Vector3(2, 0, 1.5f), chunks[1].BoundsCenter);
+        MeshAssert.Near(new Vector3(25, 0, 1), chunks[2].BoundsCenter);
+        Assert.All(chunks[2].colors, c => Assert.Equal(Color32.FromColor(Color.red), c));
+        Assert.Equal(ground.VertexCount, chunks[3].VertexCount);
+        var expected = parts.SelectMany(p => StaticMerger.Merge([p], "one").SelectMany(Triangles)).ToHashSet();
+        Assert.Equal(expected, chunks.SelectMany(Triangles).ToHashSet());
+        Assert.Equal(parts.Sum(p => p.Item1.TriangleCount), chunks.Sum(c => c.TriangleCount));
+    }
+
+    [Fact]
+    public void MergeByCell_SplitsAFullCellAtTheVertexLimitAndNamesASingleChunkPlainly()
+    {
+        var crowded = Enumerable.Range(0, 5).Select(i => (Box, Matrix4x4.CreateTranslation(i * 0.1f, 0, 0), Color.white));
+        var chunks = StaticMerger.MergeByCell(crowded, "yard", 10f, 2 * Box.VertexCount);
+        Assert.Equal([48, 48, 24], chunks.Select(c => c.VertexCount));
+
+        var single = Assert.Single(StaticMerger.MergeByCell([(Box, Matrix4x4.Identity, Color.white)], "shed", 10f));
+        Assert.Equal("shed", single.name);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-5f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void MergeByCell_RejectsACellSizeThatIsNotAPositiveFiniteLength(float size)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => StaticMerger.MergeByCell([(Box, Matrix4x4.Identity, Color.white)], "x", size));
+    }
+
     private static IEnumerable<(Vector3, Vector3, Vector3)> Triangles(Mesh m)
     {
         for (var t = 0; t < m.TriangleCount; t++)
