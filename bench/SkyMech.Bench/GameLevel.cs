@@ -2,6 +2,7 @@ using SkyMech.Engine;
 using SkyMech.Engine.Hosting;
 using SkyMech.Game;
 using SkyMech.Game.Gameplay;
+using SkyMech.Game.GameplayUi;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Kits.Shooter;
 using SkyMech.Game.Scenes;
@@ -56,6 +57,13 @@ public static class GameLevel
         return gunners.Count;
     }
 
+    /// <summary>Presses the objective's OK as a player does, so what follows is play, not the paused dialog.</summary>
+    public static void DismissObjective()
+    {
+        var objective = EngineObject.FindObjectsOfType<ObjectiveDialogueHandler>().FirstOrDefault();
+        objective?.OkButtonClicked();
+    }
+
     public static HeadlessHost StartHeadless(int level)
     {
         var host = new HeadlessHost(seed: 7);
@@ -64,6 +72,8 @@ public static class GameLevel
         host.RunFor(2.2f);
         MakeRobotDurable();
         host.RunFor(OpeningSeconds - 2.2f);
+        DismissObjective();
+        host.Step();
         MakeRobotDurable();
         return host;
     }

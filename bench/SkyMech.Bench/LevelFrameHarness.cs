@@ -91,6 +91,9 @@ public static class LevelFrameHarness
             Frame(runtime);
         }
 
+        GameLevel.DismissObjective();
+        Frame(runtime);
+
         var times = new List<double>(Measured);
         var sw = new Stopwatch();
         var cpu = CpuNow();
