@@ -18,7 +18,7 @@ internal sealed class DesktopOptions
                               with --scene cutscene: the level whose opening to show (0-11)
           --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip);
                               with --level: a state of the level (objective, playing, pause, won, lost, timeout, revive, boost, fire)
-          --lang zh|en        the game's language (kept in the profile, as the language button does)
+          --lang zh|en        the game's language, set once the game is up as the language button sets it
           --host MODE         host application: test (default), configured or simulated
           --channel NAME      the host's channel name (configured and simulated hosts)
           --age N             the host's age rating in years

@@ -82,11 +82,6 @@ public static class Program
         {
             Debug.Log($"SkyMech starting; profile folder {profile}");
             using var prefs = OpenPreferences(profile);
-            if (options.Lang is { } lang)
-            {
-                PlayerPrefs.SetString(PrefKeys.Lang, lang);
-            }
-
             return Run(options, hostOptions);
         }
         catch (Exception e)
@@ -128,6 +123,11 @@ public static class Program
         runtime.RegisterScene(new SceneDefinition(WorldPreviewScene.Name, () => WorldPreviewScene.Build(previewLevel)));
         CutscenePreviewScene.Level = previewLevel;
         runtime.RegisterScene(new SceneDefinition(CutscenePreviewScene.Name, CutscenePreviewScene.Build));
+        if (options.Lang is { } lang)
+        {
+            ForceLanguage.Attach(lang);
+        }
+
         if (options.Scene == GameScene && options.Level is { } level)
         {
             // Straight into the level, with the flags a level card hands over; no notice, intro or menu.
