@@ -49,18 +49,16 @@ public sealed class WindowTests
     }
 
     [Theory]
-    [InlineData("menu", null, "主界面")]
-    [InlineData("levels", "levels", "选关")]
-    public void Game_screens_come_up_through_the_start_up_flow(string screen, string? open, string logLine)
+    [InlineData("menu", "--frames 520", "主界面")]
+    [InlineData("levels", "--frames 520 --open levels", "选关")]
+    [InlineData("level in play", "--frames 700 --level 3 --open playing", "game set")]
+    public void Game_screens_come_up_through_the_start_up_flow(string screen, string options, string logLine)
     {
         using var temp = new TempFolder();
         var shot = Path.Combine(temp.Path, "shot.png");
         var profile = Path.Combine(temp.Path, "profile");
-        var args = new List<string> { "--profile", profile, "--screenshot", shot, "--frames", "520" };
-        if (open is not null)
-        {
-            args.AddRange(["--open", open]);
-        }
+        var args = new List<string> { "--profile", profile, "--screenshot", shot };
+        args.AddRange(options.Split(' '));
 
         var run = DesktopProcess.RunWithDisplay(args.ToArray());
 
