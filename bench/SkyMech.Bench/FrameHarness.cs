@@ -90,7 +90,7 @@ public static class FrameHarness
         }
 
         int calls = platform.RaylibRenderer.LastFrame.DrawCalls;
-        return (Percentile(times, 0.5), Percentile(times, 0.95), calls);
+        return (FrameTimes.Percentile(times, 0.5), FrameTimes.Percentile(times, 0.95), calls);
     }
 
     private static (double median, double p95) MeasureRaw(List<Shape> layout)
@@ -133,12 +133,6 @@ public static class FrameHarness
         }
 
         Rl.CloseWindow();
-        return (Percentile(times, 0.5), Percentile(times, 0.95));
-    }
-
-    private static double Percentile(List<double> values, double p)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[Math.Clamp((int)(p * (sorted.Count - 1)), 0, sorted.Count - 1)];
+        return (FrameTimes.Percentile(times, 0.5), FrameTimes.Percentile(times, 0.95));
     }
 }

@@ -74,7 +74,7 @@ public static class LevelFrameHarness
         }
 
         public override string ToString() =>
-            columns.Count == 0 ? "(not measured)" : string.Join(", ", columns.Select(c => $"{c.Name} {Percentile(c.Values, 0.5):F2}"));
+            columns.Count == 0 ? "(not measured)" : string.Join(", ", columns.Select(c => $"{c.Name} {FrameTimes.Percentile(c.Values, 0.5):F2}"));
     }
 
     private static ((double median, double p95), RenderStats, Snapshot, Parts) MeasureOurs(int level, bool breakdown)
@@ -150,7 +150,7 @@ public static class LevelFrameHarness
             cam.transform.up,
             cam.fieldOfView,
             Color32.FromColor(RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyColor));
-        return ((Percentile(times, 0.5), Percentile(times, 0.95)), stats, snapshot, parts);
+        return ((FrameTimes.Percentile(times, 0.5), FrameTimes.Percentile(times, 0.95)), stats, snapshot, parts);
     }
 
     private static void Frame(Runtime runtime)
@@ -255,7 +255,7 @@ public static class LevelFrameHarness
         }
 
         Rl.CloseWindow();
-        return ((Percentile(times, 0.5), Percentile(times, 0.95)), parts);
+        return ((FrameTimes.Percentile(times, 0.5), FrameTimes.Percentile(times, 0.95)), parts);
     }
 
     /// <summary>The engine is left-handed and raylib right-handed: x is mirrored and so is every triangle's winding.</summary>
@@ -301,11 +301,5 @@ public static class LevelFrameHarness
     {
         using var self = Process.GetCurrentProcess();
         return self.TotalProcessorTime;
-    }
-
-    private static double Percentile(List<double> values, double p)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[Math.Clamp((int)(p * (sorted.Count - 1)), 0, sorted.Count - 1)];
     }
 }
