@@ -147,9 +147,11 @@ public sealed class GameObject : EngineObject
             return own;
         }
 
-        foreach (var child in transform.Children)
+        // By index: a foreach over the read-only view would box an enumerator per node.
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -349,9 +351,10 @@ public sealed class GameObject : EngineObject
         }
 
         GetComponents(list);
-        foreach (var child in transform.Children)
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.gameObject.CollectInChildren(list, includeInactive);
+            children[i].gameObject.CollectInChildren(list, includeInactive);
         }
     }
 }

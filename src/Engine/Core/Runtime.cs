@@ -543,8 +543,11 @@ public sealed class Runtime
                 continue;
             }
 
-            foreach (var c in go.Components)
+            // By index: a foreach over the read-only view would box an enumerator per object.
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour { enabled: false }))
                 {
                     return t;
@@ -566,8 +569,10 @@ public sealed class Runtime
                 continue;
             }
 
-            foreach (var c in go.Components)
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is T t && !c.destroyed)
                 {
                     list.Add(t);
