@@ -50,6 +50,9 @@ public sealed class EnemyMarkers : Behaviour
         {
             var locked = hero is { isTargetLocked: true } ? hero.closestTarget : null;
             var eye = cam.transform.position;
+
+            // One view for the frame: the camera's own projection call would rebuild it for every enemy.
+            var view = cam.GetView(Screen.width, Screen.height);
             float scale = Canvas.scaleFactor;
             var live = CharacterDamage.Live;
             for (int i = 0; i < live.Count; i++)
@@ -66,7 +69,7 @@ public sealed class EnemyMarkers : Behaviour
                     continue;
                 }
 
-                var p = cam.WorldToScreenPoint(head);
+                var p = view.WorldToScreenPoint(head);
                 if (p.Z <= 0.5f || p.X < 0f || p.Y < 0f || p.X > Screen.width || p.Y > Screen.height)
                 {
                     continue;

@@ -102,8 +102,10 @@ public sealed class MiniGun_FireScript_Handler : Behaviour
     protected override void LateUpdate()
     {
         var end = LineEnd();
-        hasHit = startPosition.IsAlive() && end is not null && TestLine(startPosition!.position, end.Value);
-        if (hasHit && gunStartFiring)
+
+        // Only a firing gun uses the line, and testing it is a raycast through the whole level: skip it otherwise.
+        hasHit = gunStartFiring && startPosition.IsAlive() && end is not null && TestLine(startPosition!.position, end.Value);
+        if (hasHit)
         {
             OnHit();
         }
