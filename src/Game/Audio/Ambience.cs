@@ -224,7 +224,6 @@ internal static class Ambience
         var env = new Adsr(held * 0.8f, 0.008f, 0.08f, 0.55f, release);
         for (int i = 0; i < b.Length; i++)
         {
-            float t = i * Dsp.Dt;
             float x = o1.Saw(hz * 1.003f) + o2.Saw(hz * 0.997f);
             b[i] = filter.Low(x) * env.Next() * 0.35f;
         }

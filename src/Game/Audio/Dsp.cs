@@ -709,7 +709,7 @@ internal struct Svf
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Low(float x)
     {
-        Run(x, out float v1, out float v2);
+        Run(x, out _, out float v2);
         return v2;
     }
 

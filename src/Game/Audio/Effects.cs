@@ -19,7 +19,6 @@ internal static class Effects
         var tickFall = new Fall(0.0012f);
         for (int i = 0; i < b.Length; i++)
         {
-            float t = i * Dsp.Dt;
             float f = 1150f + (450f * pitchFall.Next());
             float tone = (body.Sine(f) + (0.3f * over.Sine(f * 2.7f) * overtoneFall.Next())) * toneFall.Next();
             float tick = soft.Low(rng.Next()) * tickFall.Next() * 0.6f;

@@ -18,7 +18,9 @@ public sealed class LocalizationFormatText : Behaviour
     /// <summary>When set, read every frame for the first slot (a countdown, a live setting).</summary>
     public Func<object?>? argumentSource;
 
+    private readonly object?[] liveArgument = new object?[1];
     private object?[]? arguments;
+    private object? shownArgument;
     private Text? label;
     private string? shownTemplate;
     private string? shownKey;
@@ -49,12 +51,18 @@ public sealed class LocalizationFormatText : Behaviour
 
         string template = LocalizationManagers.GetInstance.GetValue(key) ?? string.Empty;
         bool live = argumentSource is not null;
-        if (!live && !dirty && ReferenceEquals(template, shownTemplate) && shownKey == key)
+        bool unchanged = !dirty && ReferenceEquals(template, shownTemplate) && shownKey == key;
+        object? current = live ? argumentSource!() : null;
+
+        // A live source (a countdown) reads the same value for many frames: format again only when it changes.
+        // Only values that cannot change behind the same reference are compared.
+        if (unchanged && (!live || (current is ValueType or string && Equals(current, shownArgument))))
         {
             return;
         }
 
-        object?[] values = live ? [argumentSource!()] : arguments ?? [argument];
+        liveArgument[0] = current;
+        object?[] values = live ? liveArgument : arguments ?? [argument];
         string text;
         try
         {
@@ -73,6 +81,7 @@ public sealed class LocalizationFormatText : Behaviour
 
         shownTemplate = template;
         shownKey = key;
+        shownArgument = current;
         dirty = false;
     }
 }

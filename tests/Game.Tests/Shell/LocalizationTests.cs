@@ -85,4 +85,33 @@ public sealed class LocalizationTests
         Assert.Equal(string.Empty, only.text);
         Assert.Same(image.en, flag.sprite);
     }
+
+    [Fact]
+    public void A_live_format_label_follows_both_its_value_and_the_language_within_one_frame()
+    {
+        using var host = new GameHost();
+        var canvas = Ui.Canvas("Canvas");
+        var label = Ui.Label(canvas, "Left", "?", UiPlace.Center(200, 40));
+        var format = label.gameObject.AddComponent<LocalizationFormatText>();
+        format.key = "host.video.remaining";
+        int left = 5;
+        format.argumentSource = () => left;
+        var manager = LocalizationManagers.GetInstance;
+
+        manager.setLang("en");
+        host.Step();
+        Assert.Equal("5 s left", label.text);
+
+        left = 4;
+        host.Step();
+        Assert.Equal("4 s left", label.text);
+
+        manager.setLang("zh");
+        host.Step();
+        Assert.Equal("剩余4秒", label.text);
+
+        format.argumentSource = () => "七";
+        host.Step();
+        Assert.Equal("剩余七秒", label.text);
+    }
 }
