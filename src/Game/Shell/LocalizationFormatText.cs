@@ -24,6 +24,7 @@ public sealed class LocalizationFormatText : Behaviour
     private Text? label;
     private string? shownTemplate;
     private string? shownKey;
+    private string? shownText;
     private bool dirty = true;
 
     /// <summary>Arguments for every slot, replacing <see cref="argument"/>.</summary>
@@ -55,8 +56,9 @@ public sealed class LocalizationFormatText : Behaviour
         object? current = live ? argumentSource!() : null;
 
         // A live source (a countdown) reads the same value for many frames: format again only when it changes.
-        // Only values that cannot change behind the same reference are compared.
-        if (unchanged && (!live || (current is ValueType or string && Equals(current, shownArgument))))
+        // Only values that cannot change behind the same reference are compared, and a text written over from
+        // elsewhere is put back as before.
+        if (unchanged && (!live || (current is ValueType or string && Equals(current, shownArgument) && ReferenceEquals(label.text, shownText))))
         {
             return;
         }
@@ -80,6 +82,7 @@ public sealed class LocalizationFormatText : Behaviour
         }
 
         shownTemplate = template;
+        shownText = label.text;
         shownKey = key;
         shownArgument = current;
         dirty = false;
