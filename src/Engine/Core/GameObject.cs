@@ -217,6 +217,9 @@ public sealed class GameObject : EngineObject
 
     public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.Current.FindAllWithTag(tag);
 
+    /// <summary>How many active objects carry the tag, without building the array (for per-frame counts).</summary>
+    public static int CountGameObjectsWithTag(string tag) => Runtime.Current.CountWithTag(tag);
+
     /// <summary>Builds template objects: inside the scope every new GameObject is a template.</summary>
     public static IDisposable BuildTemplates() => Runtime.Current.BeginTemplates();
 

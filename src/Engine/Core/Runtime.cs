@@ -519,6 +519,20 @@ public sealed class Runtime
         return null;
     }
 
+    internal int CountWithTag(string tag)
+    {
+        int count = 0;
+        foreach (var go in objects)
+        {
+            if (go.CompareTag(tag) && go.activeInHierarchy)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
     internal GameObject[] FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();

@@ -167,6 +167,19 @@ public sealed class LifecycleTests : RuntimeTest
     }
 
     [Fact]
+    public void Counting_by_tag_sees_the_active_objects_the_search_returns()
+    {
+        var root = new GameObject("Root");
+        _ = new GameObject("A", root.transform) { tag = "Enemy" };
+        _ = new GameObject("B") { tag = "Enemy" };
+        _ = new GameObject("C") { tag = "Player" };
+        Assert.Equal(2, GameObject.CountGameObjectsWithTag("Enemy"));
+        root.SetActive(false);
+        Assert.Equal(1, GameObject.CountGameObjectsWithTag("Enemy"));
+        Assert.Equal(GameObject.FindGameObjectsWithTag("Enemy").Length, GameObject.CountGameObjectsWithTag("Enemy"));
+    }
+
+    [Fact]
     public void Renaming_an_object_renames_its_path()
     {
         var root = new GameObject("Root");

@@ -41,7 +41,7 @@ public sealed class Spawner : Behaviour
             return;
         }
 
-        int alive = GameObject.FindGameObjectsWithTag(Objectman!.tag).Length;
+        int alive = GameObject.CountGameObjectsWithTag(Objectman!.tag);
         timeSpawn += 1f;
         if (alive >= enemyCount)
         {
