@@ -39,7 +39,7 @@ public sealed class DailyRewardManager : Behaviour
         oldDate = ParseDate(PlayerPrefs.GetString(PrefKeys.SysString, FormatDate(currentDate)), currentDate);
         var span = currentDate - oldDate;
         GameConstants.difference = ParseSpan(PlayerPrefs.GetString(PrefKeys.Difference, FormatSpan(span)), span) + span;
-        Debug.Log(GameConstants.difference.Hours);
+        Debug.LogDebug(GameConstants.difference.Hours);
 
         if (GameConstants.difference.TotalHours >= 24.0)
         {
