@@ -69,8 +69,11 @@ public sealed class DailyRewardManager : Behaviour
 
         // Saved at once: the keys are otherwise written only at quit, and a run that ends without a clean
         // quit would read the old total again and claim a second time.
-        PlayerPrefs.SetString(PrefKeys.SysString, FormatDate(currentDate));
-        PlayerPrefs.SetString(PrefKeys.Difference, FormatSpan(TimeSpan.Zero));
+        using (PlayerPrefs.Batch())
+        {
+            PlayerPrefs.SetString(PrefKeys.SysString, FormatDate(currentDate));
+            PlayerPrefs.SetString(PrefKeys.Difference, FormatSpan(TimeSpan.Zero));
+        }
         claimed = true;
         awardDialog?.SetActive(true);
     }
@@ -82,8 +85,11 @@ public sealed class DailyRewardManager : Behaviour
         GameConstants.difference = Add(GameConstants.difference, currentDate - oldDate, GameConstants.difference);
         GameConstants.gameStartTime = currentDate.ToBinary();
         Debug.Log(GameConstants.difference);
-        PlayerPrefs.SetString(PrefKeys.SysString, FormatDate(currentDate));
-        PlayerPrefs.SetString(PrefKeys.Difference, FormatSpan(GameConstants.difference));
+        using (PlayerPrefs.Batch())
+        {
+            PlayerPrefs.SetString(PrefKeys.SysString, FormatDate(currentDate));
+            PlayerPrefs.SetString(PrefKeys.Difference, FormatSpan(GameConstants.difference));
+        }
     }
 
     private static bool LevelInPlay() => FindObjectOfType<GameManager>()?.levelInPlay ?? false;
