@@ -67,6 +67,7 @@ public static class GameplayPart
             jetDamage.wreck = JetWreck();
             jet.AddComponent<PlayerController>();
             jet.AddComponent<PlayerDead>();
+            var jetcam = JetKit(jet);
             jet.SetActive(false);
             var rig = RobotRig.Build(character.transform, 0);
             var robot = rig.Robot;
@@ -107,6 +108,7 @@ public static class GameplayPart
             hub.Gun1 = rig.Barrels2;
             hub.dustParticles = rig.Dust;
             hub.jet = jet;
+            hub.jetcam = jetcam;
             hub.jetParent = character;
             hub.robotDeathScene = wreck;
             hub.flareParticles = flares;
@@ -131,6 +133,25 @@ public static class GameplayPart
         {
             jetDeath.gpUiManager = hud;
         }
+    }
+
+    /// <summary>
+    /// The jet's flight, weapons and indicator with its cockpit camera, and the jet's camera view (off
+    /// until the jet is the active body). Returns the camera object.
+    /// </summary>
+    private static GameObject JetKit(GameObject jet)
+    {
+        var flight = jet.AddComponent<FlightSystem>();
+        flight.WeaponControl = jet.AddComponent<WeaponController>();
+        var indicator = jet.AddComponent<Indicator>();
+        var cockpit = new GameObject("CockpitCamera", jet.transform);
+        cockpit.transform.localPosition = new Vector3(0f, 0.42f, 0.95f);
+        indicator.CockpitCamera.Add(cockpit);
+
+        var jetcam = Inactive(new GameObject("JetCamera") { tag = "MainCamera" });
+        jetcam.AddComponent<Camera>().fieldOfView = 62f;
+        jetcam.AddComponent<FlightView>().Target = jet.transform;
+        return jetcam;
     }
 
     /// <summary>The world's named points are where the level's start and pick-up markers stand.</summary>
