@@ -64,10 +64,10 @@ public static class GameplayPart
             jet.AddComponent<MeshRenderer>().mesh = ShellModels.Jet(0);
             var jetDamage = jet.AddComponent<DamageManager>();
             jetDamage.HP = jetDamage.HPmax = JetHitPoints;
-            jetDamage.wreck = JetWreck();
+            jetDamage.wreck = AirCombatPart.Wreck("JetWreck", ShellModels.Jet(0));
             jet.AddComponent<PlayerController>();
             jet.AddComponent<PlayerDead>();
-            var jetcam = JetKit(jet);
+            var jetcam = AirCombatPart.ArmJet(jet, world);
             jet.SetActive(false);
             var rig = RobotRig.Build(character.transform, 0);
             var robot = rig.Robot;
@@ -93,6 +93,7 @@ public static class GameplayPart
             if (world is not null)
             {
                 ArmEnemies(world.Enemies, world.Data.Gunners);
+                AirCombatPart.ArmPlanes(world, jet);
             }
 
             var (wreck, flares) = DeathScene(character.transform);
@@ -133,25 +134,6 @@ public static class GameplayPart
         {
             jetDeath.gpUiManager = hud;
         }
-    }
-
-    /// <summary>
-    /// The jet's flight, weapons and indicator with its cockpit camera, and the jet's camera view (off
-    /// until the jet is the active body). Returns the camera object.
-    /// </summary>
-    private static GameObject JetKit(GameObject jet)
-    {
-        var flight = jet.AddComponent<FlightSystem>();
-        flight.WeaponControl = jet.AddComponent<WeaponController>();
-        var indicator = jet.AddComponent<Indicator>();
-        var cockpit = new GameObject("CockpitCamera", jet.transform);
-        cockpit.transform.localPosition = new Vector3(0f, 0.42f, 0.95f);
-        indicator.CockpitCamera.Add(cockpit);
-
-        var jetcam = Inactive(new GameObject("JetCamera") { tag = "MainCamera" });
-        jetcam.AddComponent<Camera>().fieldOfView = 62f;
-        jetcam.AddComponent<FlightView>().Target = jet.transform;
-        return jetcam;
     }
 
     /// <summary>The world's named points are where the level's start and pick-up markers stand.</summary>
@@ -245,27 +227,6 @@ public static class GameplayPart
             body.AddComponent<MeshRenderer>().mesh = ModelLibrary.Soldier();
             body.SetActive(false);
             return corpse;
-        }
-    }
-
-    /// <summary>The jet's hull nose down in sparks, left where the jet went down.</summary>
-    private static GameObject JetWreck()
-    {
-        using (GameObject.BuildTemplates())
-        {
-            var wreck = new GameObject("JetWreck");
-            var body = new GameObject("Body", wreck.transform);
-            body.transform.localRotation = MathUtil.Euler(35f, 0f, 20f);
-            body.AddComponent<MeshRenderer>().mesh = ShellModels.Jet(0);
-            var sparks = new MeshBuilder();
-            for (int i = 0; i < 5; i++)
-            {
-                float a = i * MathF.PI * 0.4f;
-                sparks.AddSphere(new Vector3(MathF.Cos(a) * 0.8f, 0.3f * (i % 2), MathF.Sin(a) * 0.8f), 0.12f, WreckSparks);
-            }
-
-            new GameObject("Sparks", wreck.transform).AddComponent<MeshRenderer>().mesh = sparks.Build("JetSparks");
-            return wreck;
         }
     }
 
