@@ -12,6 +12,8 @@ public sealed class GameHost : HeadlessHost
         : base(seed: 7, start: start)
     {
         GameProcess.Reset();
+        // The machine's own locale must not decide what the tests read; they expect the Chinese tables.
+        SkyMech.Game.Shell.SystemLanguage.Locale = "zh-CN";
         HostOptions.Current = options ?? new HostOptions();
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
         GameScenes.RegisterAll();
