@@ -128,7 +128,8 @@ public sealed class PlaneTests
         using var run = PlayedLevel.Start(ShootingTen);
         var jet = Jet(run);
         var bar = run.Hub.healthBarFiller!;
-        Assert.Same(run.Host.FindComponent<SkyMech.Game.GameplayUi.GpUiManager>()!.healthBarFiller, bar);
+        var robotMeter = run.Host.FindComponent<SkyMech.Game.GameplayUi.GpUiManager>()!.healthBarFiller!;
+        Assert.NotSame(robotMeter, bar);
         Assert.Equal(1f, bar.fillAmount);
 
         // Hit points 100: each hit leaves some, and the bar keeps counting hits until it is empty.
@@ -140,6 +141,7 @@ public sealed class PlaneTests
         }
 
         Assert.Equal(30.5f, jet.HP, 4);
+        Assert.Equal(1f, robotMeter.fillAmount);
         bar.fillAmount = 0.6f;
         jet.ApplyDamage(30.5f, null);
         Assert.Equal(0.6f, bar.fillAmount, 4);
@@ -162,14 +164,17 @@ public sealed class PlaneTests
     {
         var app = new RecordingHost();
         using var run = PlayedLevel.Start(ShootingTen, new HostOptions { Mode = HostMode.Host, Application = app });
+        run.BecomeJet();
         var jet = Jet(run);
         jet.HPmax = 120f;
         jet.ApplyDamage(50f, null);
         jet.ApplyDamage(20f, null);
         var bar = run.Hub.healthBarFiller!;
+        run.Robot.ApplyDamage(100f);
+        float robotHealth = run.Robot.healthLeft;
 
-        // The jet's repair button, on the jet controls that show while the level opens.
-        run.Host.ClickControl("Canvas/GamePlayUI/JetControls/JetFullHealth");
+        // The jet's repair button, on the jet's controls.
+        run.Host.ClickControl(PlayedLevel.JetControls + "JetFullHealth");
         run.Host.Step(3);
         Assert.Contains("openVideo", app.Calls);
         Assert.Equal(30f, jet.HP);
@@ -180,6 +185,7 @@ public sealed class PlaneTests
 
         Assert.Equal(120f, jet.HP);
         Assert.Equal(1f, bar.fillAmount);
+        Assert.Equal(robotHealth, run.Robot.healthLeft);
     }
 
     [Fact]
