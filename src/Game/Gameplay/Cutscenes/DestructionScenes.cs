@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Game.Content.Models;
+using SkyMech.Game.Gameplay.Levels;
 using SkyMech.Game.Kits.Tween;
 
 namespace SkyMech.Game.Gameplay.Cutscenes;
@@ -24,13 +25,13 @@ public static class DestructionScenes
     private static Mesh? beastHead;
 
     /// <summary>Which destruction scene a level carries, or null where the hub gives the camera back itself.</summary>
-    public static Type? SceneTypeOf(int level) => level switch
+    public static Type? SceneTypeOf(int level) => LevelCatalog.Shipped.Get(level)?.Opening switch
     {
-        0 or 3 or 5 => typeof(CutScene1),
-        1 or 10 => typeof(secondLevelDestrucionScene),
-        2 => typeof(DinoEdvasion),
-        4 or 11 => typeof(FifthLevelDestrucionScene),
-        8 => typeof(DinoThrowFire),
+        nameof(CutScene1) => typeof(CutScene1),
+        nameof(secondLevelDestrucionScene) => typeof(secondLevelDestrucionScene),
+        nameof(DinoEdvasion) => typeof(DinoEdvasion),
+        nameof(FifthLevelDestrucionScene) => typeof(FifthLevelDestrucionScene),
+        nameof(DinoThrowFire) => typeof(DinoThrowFire),
         _ => null,
     };
 

@@ -265,22 +265,6 @@ public static class WorldBuilder
             }
         }
 
-        var kind = data.Kind ?? "shooting";
-        if (kind is not ("shooting" or "rescue" or "dual"))
-        {
-            return $"the kind '{kind}' is unknown";
-        }
-
-        if (kind != "rescue" && (data.Enemies?.Count ?? 0) < data.KillTarget)
-        {
-            return $"{data.Enemies?.Count ?? 0} enemies cannot meet a kill target of {data.KillTarget}";
-        }
-
-        if (kind != "shooting" && (data.Points.PickUp is null || data.Points.FinalSpot is null))
-        {
-            return "a rescue or dual level needs a pick-up point and a final spot";
-        }
-
         return null;
     }
 

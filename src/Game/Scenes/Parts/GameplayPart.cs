@@ -52,7 +52,7 @@ public static class GameplayPart
             world?.Root.transform.SetParent(environment.transform, false);
 
             var levelHandlerObject = Inactive(new GameObject("LevelHandler"));
-            var handler = LevelSetup.Build(levelHandlerObject, LevelModelTable.Load());
+            var handler = LevelSetup.Build(levelHandlerObject, LevelCatalog.Shipped);
             if (world is not null)
             {
                 PlaceMarkers(handler, level, world);
@@ -148,6 +148,13 @@ public static class GameplayPart
             return;
         }
 
+        // A kill target the world's enemies cannot meet would make a level that never ends.
+        int enemies = world.Enemies.Count;
+        if ((model.isShootingLevel || model.isDualLevel) && level <= GameConstants.TotalLevels && model.criminalCount > enemies)
+        {
+            model.fault = $"a kill target of {model.criminalCount} with {enemies} enemies in its world";
+        }
+
         Move(model.transform, model.startPositionName, world.StartPoint);
         if (world.PickUpPoint is { } pickUp)
         {
@@ -161,7 +168,7 @@ public static class GameplayPart
     /// </summary>
     private static void AddOpening(LevelHandler handler, int level, BuiltWorld world, GameObject cam)
     {
-        if (level is 6 or 7 or 9)
+        if (LevelCatalog.Shipped.Get(level)?.CameraFromHub == true)
         {
             handler.playerCam = cam;
             return;
