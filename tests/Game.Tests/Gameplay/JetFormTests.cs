@@ -294,6 +294,34 @@ public sealed class JetFormTests
         Assert.Single(new[] { "ReasonDestroyed", "ReasonTime" }, b => run.Host.IsActive(Fail + "/" + b));
     }
 
+    [Fact]
+    public void The_jet_hud_shows_every_jet_control_with_its_key_and_no_two_overlap()
+    {
+        using var run = PlayedLevel.Start(BankQuarter);
+        run.BecomeJet();
+        var hud = run.Host.FindComponent<GpUiManager>()!;
+        run.Host.Step();
+
+        var buttons = hud.GetComponentsInChildren<Button>(false).ToList();
+        var keys = buttons.ToDictionary(b => b.gameObject.name, b => b.keyHint);
+        foreach (var (name, key) in new[] { ("Gun", "J / LMB"), ("Rocket", "R"), ("Climb", "Space"), ("Dive", "Ctrl"), ("Camera", "C"), ("ToRobot", "T") })
+        {
+            Assert.Equal(key, keys[name]);
+        }
+
+        Assert.DoesNotContain("Fire", keys.Keys);
+        Assert.DoesNotContain("JetVideo", keys.Keys);
+        var rects = buttons.Select(b => (b.gameObject.name, rect: b.GetComponent<RectTransform>()!.GetReferenceRect())).ToList();
+        for (int i = 0; i < rects.Count; i++)
+        {
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i].rect, rects[j].rect);
+                Assert.False(a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax, $"{rects[i].name} and {rects[j].name} overlap");
+            }
+        }
+    }
+
     private static void Press(GamePlayManager hub, bool up, bool down)
     {
         if (up)

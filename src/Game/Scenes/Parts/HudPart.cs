@@ -62,7 +62,8 @@ public static class HudPart
             var convert = Round(root, "ConvertToJet", "game.convert", UiPlace.At(AnchorPreset.BottomRight, -500f, -40f, 120f, 120f), ShellStyle.Accent, KeyCode.T, KeyCode.GamepadEast);
             convert.onClick.AddListener(ui.SwitchJetModePressed);
             convert.gameObject.SetActive(false);
-            var toJetVideo = ShellStyle.Button(root, "JetVideo", "game.hud.jetvideo", UiPlace.At(AnchorPreset.BottomRight, -500f, -174f, 140f, 48f), ui.unlockToJet, color: Video, size: 20f);
+            // The jet-form offer belongs to the robot's set: in the jet it has nothing left to offer.
+            var toJetVideo = ShellStyle.Button(robot.transform, "JetVideo", "game.hud.jetvideo", UiPlace.At(AnchorPreset.BottomRight, -500f, -174f, 140f, 48f), ui.unlockToJet, color: Video, size: 20f);
             ui.toJetVideoBtn = toJetVideo.gameObject;
 
             ui.commonControls = [robot.transform.Find("Fire")!.gameObject, robot.transform.Find("Rocket")!.gameObject, robot.transform.Find("Equip")!.gameObject];
