@@ -60,19 +60,29 @@ public sealed class JetFormTests
         Assert.True(run.Host.IsActive(PlayedLevel.ToRobot));
 
         // Back again, with the jet turned and banked: the model keeps only its heading, the robot its own rotation.
-        jet.localRotation = MathUtil.Euler(20f, 90f, 35f);
         jet.localPosition = new Vector3(10f, 30f, -6f);
+        hub.jet.GetComponent<FlightSystem>()!.ResetAttitude(90f, 30f);
+        run.Host.SetAxis(PlayerController.PlaneHorizontal, 1f);
+        run.Host.Step(20);
+        run.Host.SetAxis(PlayerController.PlaneHorizontal, 0f);
         var robotTurn = run.RobotBody.localRotation;
         run.Host.TapKey(KeyCode.T);
-        Assert.Equal(new Vector3(10f, 30f, -6f), model.transform.localPosition);
+        var turned = jet.localEulerAngles;
+        Assert.True(MathF.Abs(MathF.Sin(turned.Z * MathUtil.Deg2Rad)) > 0.1f, $"the jet did not bank: {turned}");
+
+        // The jet flew on for the key's two frames; the model takes its place where it folded away.
+        var foldedAt = jet.localPosition;
+        Assert.Equal(foldedAt, model.transform.localPosition);
         var heading = model.transform.localEulerAngles;
-        Assert.Equal((0f, 90f, 0f), (MathF.Round(heading.X, 2) % 360f, MathF.Round(heading.Y, 2), MathF.Round(heading.Z, 2) % 360f));
+        Assert.Equal(turned.Y, heading.Y, 2);
+        Assert.Equal(0f, MathF.Sin(heading.X * MathUtil.Deg2Rad), 3);
+        Assert.Equal(0f, MathF.Sin(heading.Z * MathUtil.Deg2Rad), 3);
         Assert.True(model.GetComponent<Animator>()!.GetBool(GamePlayManager.RobotParameter));
         Assert.False(model.GetComponent<Animator>()!.GetBool(GamePlayManager.DragonParameter));
         AssertForm(run, model, model, null);
 
         Assert.True(run.Host.RunUntil(() => hub.myPlayer!.activeSelf, 200));
-        Assert.Equal(new Vector3(10f, 30f, -6f), run.RobotBody.localPosition);
+        Assert.Equal(foldedAt, run.RobotBody.localPosition);
         Assert.Equal(robotTurn, run.RobotBody.localRotation);
         Assert.Same(run.RobotBody, hub.bl_MiniMaphandler!.player);
         AssertForm(run, hub.myPlayer!, hub.playerCam!, RobotControls);

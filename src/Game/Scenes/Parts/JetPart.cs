@@ -31,8 +31,11 @@ public static class JetPart
     public static Result Build(Transform parent, int variant)
     {
         var jet = BuildJet(parent, variant);
+
+        // The chase view; the camera button steps on to the cockpit and back.
         var cam = new GameObject("JetCamera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>().fieldOfView = 65f;
+        cam.AddComponent<Camera>().fieldOfView = 62f;
+        cam.AddComponent<FlightView>().Target = jet.transform;
         cam.SetActive(false);
         var model = BuildModel(parent, variant);
         return new Result(jet, cam, model);
@@ -52,7 +55,10 @@ public static class JetPart
         jet.AddComponent<FlightSystem>().WeaponControl = weapons;
         var damage = jet.AddComponent<DamageManager>();
         damage.HP = damage.HPmax = GameplayPart.JetHitPoints;
-        jet.AddComponent<Indicator>();
+        var indicator = jet.AddComponent<Indicator>();
+        var cockpit = new GameObject("CockpitCamera", jet.transform);
+        cockpit.transform.localPosition = new Vector3(0f, 0.42f, 0.95f);
+        indicator.CockpitCamera.Add(cockpit);
         jet.AddComponent<PlayerController>().robo_Dragon = body;
         jet.AddComponent<PlayerManager>();
         jet.AddComponent<PlayerDead>();
