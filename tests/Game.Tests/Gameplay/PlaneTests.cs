@@ -14,6 +14,7 @@ namespace SkyMech.Game.Tests.Gameplay;
 public sealed class PlaneTests
 {
     private const int ShootingTen = 5;
+    private const int PoliceStation = 3;
     private const string Wreck = "TestWreck";
     private const string Fail = "Dialogs/LevelFailDialog";
 
@@ -163,7 +164,8 @@ public sealed class PlaneTests
     public void The_full_health_video_restores_the_jet_only_when_the_video_completes()
     {
         var app = new RecordingHost();
-        using var run = PlayedLevel.Start(ShootingTen, new HostOptions { Mode = HostMode.Host, Application = app });
+        // A level without enemy planes, so nothing else touches the jet while the video plays.
+        using var run = PlayedLevel.Start(PoliceStation, new HostOptions { Mode = HostMode.Host, Application = app });
         run.BecomeJet();
         var jet = Jet(run);
         jet.HPmax = 120f;

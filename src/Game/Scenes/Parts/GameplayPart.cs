@@ -61,10 +61,9 @@ public static class GameplayPart
             // Only the second child (the robot) is switched on when the level starts; the jet stays first.
             var character = new GameObject("Character");
             var rig = RobotRig.Build(character.transform, 0);
-            var jetSide = JetPart.Build(character.transform, 0);
+            var jetSide = JetPart.Build(character.transform, 0, world);
             var jet = jetSide.Jet;
             jet.transform.SetAsFirstSibling();
-            jet.GetComponent<DamageManager>()!.wreck = JetWreck();
             var robot = rig.Robot;
             robot.SetActive(false);
             if (world is not null)
@@ -88,6 +87,7 @@ public static class GameplayPart
             if (world is not null)
             {
                 ArmEnemies(world.Enemies, world.Data.Gunners);
+                AirCombatPart.ArmPlanes(world, jet);
             }
 
             var (wreck, flares) = DeathScene(character.transform);
@@ -225,27 +225,6 @@ public static class GameplayPart
             body.AddComponent<MeshRenderer>().mesh = ModelLibrary.Soldier();
             body.SetActive(false);
             return corpse;
-        }
-    }
-
-    /// <summary>The jet's hull nose down in sparks, left where the jet went down.</summary>
-    private static GameObject JetWreck()
-    {
-        using (GameObject.BuildTemplates())
-        {
-            var wreck = new GameObject("JetWreck");
-            var body = new GameObject("Body", wreck.transform);
-            body.transform.localRotation = MathUtil.Euler(35f, 0f, 20f);
-            body.AddComponent<MeshRenderer>().mesh = ShellModels.Jet(0);
-            var sparks = new MeshBuilder();
-            for (int i = 0; i < 5; i++)
-            {
-                float a = i * MathF.PI * 0.4f;
-                sparks.AddSphere(new Vector3(MathF.Cos(a) * 0.8f, 0.3f * (i % 2), MathF.Sin(a) * 0.8f), 0.12f, WreckSparks);
-            }
-
-            new GameObject("Sparks", wreck.transform).AddComponent<MeshRenderer>().mesh = sparks.Build("JetSparks");
-            return wreck;
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Game.Gameplay;
 using SkyMech.Game.Gameplay.Jet;
+using SkyMech.Game.Gameplay.Worlds;
 using SkyMech.Game.Kits.Flight;
 
 namespace SkyMech.Game.Scenes.Parts;
@@ -28,15 +29,14 @@ public static class JetPart
     public sealed record Result(GameObject Jet, GameObject JetCam, GameObject TransferRobo);
 
     /// <param name="parent">The character: the jet and the model share the robot's parent space.</param>
-    public static Result Build(Transform parent, int variant)
+    public static Result Build(Transform parent, int variant, BuiltWorld? world)
     {
         var jet = BuildJet(parent, variant);
 
-        // The chase view; the camera button steps on to the cockpit and back.
-        var cam = new GameObject("JetCamera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>().fieldOfView = 62f;
-        cam.AddComponent<FlightView>().Target = jet.transform;
-        cam.SetActive(false);
+        // The kit's flight, weapons and views; the camera button steps from the chase view to the cockpit and back.
+        var cam = AirCombatPart.ArmJet(jet, world);
+        jet.GetComponent<DamageManager>()!.wreck = AirCombatPart.Wreck("JetWreck", ShellModels.Jet(variant));
+        jet.SetActive(false);
         var model = BuildModel(parent, variant);
         return new Result(jet, cam, model);
     }
@@ -51,18 +51,11 @@ public static class JetPart
         var rigidbody = jet.AddComponent<Rigidbody>();
         rigidbody.useGravity = false;
         rigidbody.isKinematic = true;
-        var weapons = jet.AddComponent<WeaponController>();
-        jet.AddComponent<FlightSystem>().WeaponControl = weapons;
         var damage = jet.AddComponent<DamageManager>();
         damage.HP = damage.HPmax = GameplayPart.JetHitPoints;
-        var indicator = jet.AddComponent<Indicator>();
-        var cockpit = new GameObject("CockpitCamera", jet.transform);
-        cockpit.transform.localPosition = new Vector3(0f, 0.42f, 0.95f);
-        indicator.CockpitCamera.Add(cockpit);
         jet.AddComponent<PlayerController>().robo_Dragon = body;
         jet.AddComponent<PlayerManager>();
         jet.AddComponent<PlayerDead>();
-        jet.SetActive(false);
         return jet;
     }
 
