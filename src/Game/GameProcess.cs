@@ -1,3 +1,4 @@
+using SkyMech.Ads;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Shell;
 
@@ -17,5 +18,6 @@ public static class GameProcess
         HostOptions.Current = new HostOptions();
         ChannelTable.Reset();
         Kits.Shooter.NPCAttack.holdFire = false;
+        AdsProcess.Reset();
     }
 }
