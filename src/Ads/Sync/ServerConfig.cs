@@ -47,6 +47,11 @@ public sealed class ServerConfig
     /// <summary>At every pause after the first sync. Without a server there is nowhere to send to: the counters stay.</summary>
     public IEnumerator sendNetworkStats()
     {
+        if (!Settings.IsConfigured)
+        {
+            VALogManager.Log("sendNetworkStats: no mediation server configured, statistics kept");
+        }
+
         yield break;
     }
 }
