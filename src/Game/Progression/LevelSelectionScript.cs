@@ -119,16 +119,20 @@ public sealed class LevelSelectionScript : Behaviour
 
     public void rewardSuc()
     {
-        PlayerPrefs.SetInt(MyPlayerPrefs.LevelsUnlocked, LevelsUnlocked + LevelsPerVideo);
-        unlockLevels();
-        libao2?.SetActive(false);
-        Debug.Log(LevelsUnlocked);
-
-        // Not clamped otherwise: a counter past the last card just shows every card open.
-        if (LevelsUnlocked + 1 == CardCount)
+        // The gift and its clamp to the last card are one commit.
+        using (PlayerPrefs.Batch())
         {
-            PlayerPrefs.SetInt(MyPlayerPrefs.LevelsUnlocked, CardCount - 1);
-            libao?.SetActive(false);
+            PlayerPrefs.SetInt(MyPlayerPrefs.LevelsUnlocked, LevelsUnlocked + LevelsPerVideo);
+            unlockLevels();
+            libao2?.SetActive(false);
+            Debug.Log(LevelsUnlocked);
+
+            // Not clamped otherwise: a counter past the last card just shows every card open.
+            if (LevelsUnlocked + 1 == CardCount)
+            {
+                PlayerPrefs.SetInt(MyPlayerPrefs.LevelsUnlocked, CardCount - 1);
+                libao?.SetActive(false);
+            }
         }
 
         closeRewardGift();
