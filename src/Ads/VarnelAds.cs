@@ -335,7 +335,6 @@ public sealed partial class VarnelAds : Behaviour
 
         _instance = this;
         DontDestroyOnLoad(gameObject);
-        VAAdnetworkUtils.RecoverInterruptedReset();
     }
 
     protected override void OnDestroy()

@@ -103,68 +103,47 @@ public sealed class StatisticsTests
     }
 
     [Fact]
-    public void Counts_survive_a_reopen_of_the_real_store_and_an_acknowledgement_cut_short_is_finished_once()
+    public void Counts_survive_a_reopen_of_the_real_store_and_an_acknowledgement_cut_short_changes_none_of_them()
     {
         string dir = Path.Combine(Path.GetTempPath(), "ads-stats-" + Guid.NewGuid().ToString("N"));
         string file = Path.Combine(dir, "prefs.db");
         using var host = new Engine.Hosting.HeadlessHost();
+        var ack = new VAStatsSnapshot(null, [new VAEventStat(21, 15, 0, 3, 1)]);
+        VAEventStat[] Reopened()
+        {
+            PlayerPrefs.Store = PreferenceStores.OpenFile(file);
+            return VAAdnetworkUtils.getQueueEventStatsAll().eventStats.ToArray();
+        }
+
         try
         {
-            using (var store = PreferenceStores.OpenFile(file))
+            PlayerPrefs.Store = PreferenceStores.OpenFile(file);
+            for (int i = 0; i < 5; i++)
             {
-                PlayerPrefs.Store = store;
-                for (int i = 0; i < 5; i++)
-                {
-                    VAAdnetworkUtils.SaveQueueImpression(ADMOBREWARDEDVIDEO, 15);
-                }
-
-                VAAdnetworkUtils.SaveQueueClick(ADMOBREWARDEDVIDEO, 15);
-                VAAdnetworkUtils.IncreaseRequestCount(CHARTBOOST, 4);
-
-                // An acknowledgement of 3 impressions and the click, killed after its journal and one counter.
-                PlayerPrefs.SetString(VAAdnetworkUtils.PendingResetKey, "queue_Imp_AdNetwokType_21_SceneType_15=2\nqueue_Click_AdNetwokType_21_SceneType_15=0\n");
-                PlayerPrefs.SetInt(VAAdnetworkUtils.ImpressionKey(21, 15), 2);
+                VAAdnetworkUtils.SaveQueueImpression(ADMOBREWARDEDVIDEO, 15);
             }
 
-            using (var reopened = PreferenceStores.OpenFile(file))
-            {
-                PlayerPrefs.Store = reopened;
-                var after = VAAdnetworkUtils.getQueueEventStatsAll();
+            VAAdnetworkUtils.SaveQueueClick(ADMOBREWARDEDVIDEO, 15);
+            VAAdnetworkUtils.IncreaseRequestCount(CHARTBOOST, 4);
+            PlayerPrefs.Store.Dispose();
+            Assert.Equal([new VAEventStat(5, 4, 1, 0, 0), new VAEventStat(21, 15, 0, 5, 1)], Reopened());
 
-                Assert.Equal([new VAEventStat(5, 4, 1, 0, 0), new VAEventStat(21, 15, 0, 2, 0)], after.eventStats);
-                Assert.False(PlayerPrefs.HasKey(VAAdnetworkUtils.PendingResetKey));
-            }
+            // The process dies while the acknowledgement is being written: the commit never happens.
+            _ = PlayerPrefs.Batch();
+            VAAdnetworkUtils.resetQueueEventStats(ack);
+            PlayerPrefs.Store.Dispose();
+            Assert.Equal([new VAEventStat(5, 4, 1, 0, 0), new VAEventStat(21, 15, 0, 5, 1)], Reopened());
 
-            using (var again = PreferenceStores.OpenFile(file))
-            {
-                PlayerPrefs.Store = again;
-                VAAdnetworkUtils.RecoverInterruptedReset();
-                Assert.Equal(2, PlayerPrefs.GetInt(VAAdnetworkUtils.ImpressionKey(21, 15)));
-                PlayerPrefs.Store = new MemoryPreferenceStore();
-            }
+            VAAdnetworkUtils.resetQueueEventStats(ack);
+            PlayerPrefs.Store.Dispose();
+            Assert.Equal([new VAEventStat(5, 4, 1, 0, 0), new VAEventStat(21, 15, 0, 2, 0)], Reopened());
+            PlayerPrefs.Store.Dispose();
         }
         finally
         {
             PlayerPrefs.Store = new MemoryPreferenceStore();
             Directory.Delete(dir, recursive: true);
         }
-    }
-
-    [Fact]
-    public void An_acknowledgement_writes_its_journal_before_any_counter_and_removes_it_after()
-    {
-        using var host = new Engine.Hosting.HeadlessHost();
-        var recording = new RecordingStore();
-        PlayerPrefs.Store = recording;
-        VAAdnetworkUtils.SaveQueueImpression(CHARTBOOST, 4);
-        VAAdnetworkUtils.SaveQueueClick(CHARTBOOST, 4);
-        recording.Writes.Clear();
-
-        VAAdnetworkUtils.resetQueueEventStats(new VAStatsSnapshot(null, [new VAEventStat(5, 4, 0, 1, 1)]));
-
-        Assert.Equal(
-            ["set varnelads_stats_ack", "set queue_Imp_AdNetwokType_5_SceneType_4", "set queue_Click_AdNetwokType_5_SceneType_4", "delete varnelads_stats_ack"],
-            recording.Writes);
     }
 
     [Theory]
@@ -181,46 +160,5 @@ public sealed class StatisticsTests
         VAAdnetworkUtils.resetQueueEventStats(json);
 
         Assert.Equal(1, PlayerPrefs.GetInt(VAAdnetworkUtils.ImpressionKey(5, 4)));
-    }
-
-    private sealed class RecordingStore : IPreferenceStore
-    {
-        private readonly MemoryPreferenceStore inner = new();
-
-        public List<string> Writes { get; } = new();
-
-        public bool TryGetInt(string key, out int value) => inner.TryGetInt(key, out value);
-
-        public bool TryGetFloat(string key, out float value) => inner.TryGetFloat(key, out value);
-
-        public bool TryGetString(string key, out string value) => inner.TryGetString(key, out value);
-
-        public void SetInt(string key, int value)
-        {
-            Writes.Add("set " + key);
-            inner.SetInt(key, value);
-        }
-
-        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
-
-        public void SetString(string key, string value)
-        {
-            Writes.Add("set " + key);
-            inner.SetString(key, value);
-        }
-
-        public bool HasKey(string key) => inner.HasKey(key);
-
-        public void DeleteKey(string key)
-        {
-            Writes.Add("delete " + key);
-            inner.DeleteKey(key);
-        }
-
-        public void DeleteAll() => inner.DeleteAll();
-
-        public void Flush() => inner.Flush();
-
-        public void Dispose() => inner.Dispose();
     }
 }

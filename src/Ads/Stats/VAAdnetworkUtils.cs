@@ -90,13 +90,6 @@ public sealed class VAStatsSnapshot
 /// </summary>
 public static class VAAdnetworkUtils
 {
-    /// <summary>
-    /// An acknowledgement changes many counters, but the store commits one key at a time. The new values
-    /// are written here first in one commit, then applied, then the key is removed; a process killed in
-    /// between finishes the same values on the next start, so an acknowledged count is never sent twice.
-    /// </summary>
-    public const string PendingResetKey = "varnelads_stats_ack";
-
     private const string RequestPrefix = "queue_Req_AdNetwokType_";
     private const string ImpressionPrefix = "queue_Imp_AdNetwokType_";
     private const string ClickPrefix = "queue_Click_AdNetwokType_";
@@ -117,7 +110,6 @@ public static class VAAdnetworkUtils
     /// <summary>Every pair with a counter above 0, for the device sync.</summary>
     public static VAStatsSnapshot getQueueEventStatsAll()
     {
-        RecoverInterruptedReset();
         var entries = new List<VAEventStat>();
         foreach (var t in AdNetworkTypeOrder.All)
         {
@@ -134,7 +126,6 @@ public static class VAAdnetworkUtils
     public static VAStatsSnapshot getQueueEventStats(IReadOnlyDictionary<AdNetworkType, AdNetwork> registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        RecoverInterruptedReset();
         var networks = new List<int>();
         var entries = new List<VAEventStat>();
         foreach (var t in AdNetworkTypeOrder.All)
@@ -154,7 +145,6 @@ public static class VAAdnetworkUtils
     /// <summary>Drops every counter (a device sync said "completed"), events counted since the snapshot included.</summary>
     public static void resetQueueEventStats()
     {
-        RecoverInterruptedReset();
         var targets = new List<(string key, int value)>();
         foreach (var t in AdNetworkTypeOrder.All)
         {
@@ -201,7 +191,6 @@ public static class VAAdnetworkUtils
     public static void resetQueueEventStats(VAStatsSnapshot snapshot)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
-        RecoverInterruptedReset();
         var targets = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var e in snapshot.eventStats)
         {
@@ -211,27 +200,6 @@ public static class VAAdnetworkUtils
         }
 
         Apply(targets.Select(kv => (kv.Key, kv.Value)).ToList());
-    }
-
-    /// <summary>Finishes an acknowledgement that a killed process left half applied.</summary>
-    public static void RecoverInterruptedReset()
-    {
-        string pending = PlayerPrefs.GetString(PendingResetKey);
-        if (pending.Length == 0)
-        {
-            return;
-        }
-
-        foreach (var line in pending.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            int eq = line.IndexOf('=', StringComparison.Ordinal);
-            if (eq > 0 && int.TryParse(line.AsSpan(eq + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int value))
-            {
-                PlayerPrefs.SetInt(line[..eq], value);
-            }
-        }
-
-        PlayerPrefs.DeleteKey(PendingResetKey);
     }
 
     public static string CompressJson(string text) => PayloadCodec.CompressJson(text);
@@ -305,6 +273,10 @@ public static class VAAdnetworkUtils
         }
     }
 
+    /// <summary>
+    /// An acknowledgement changes many counters in one commit: a process killed during it keeps all of
+    /// them or none, so an acknowledged count is never sent twice and an unacknowledged one never lost.
+    /// </summary>
     private static void Apply(List<(string key, int value)> targets)
     {
         if (targets.Count == 0)
@@ -312,25 +284,12 @@ public static class VAAdnetworkUtils
             return;
         }
 
-        if (targets.Count > 1)
+        using (PlayerPrefs.Batch())
         {
-            var journal = new StringBuilder();
             foreach (var (key, value) in targets)
             {
-                journal.Append(key).Append('=').Append(value.ToString(CultureInfo.InvariantCulture)).Append('\n');
+                PlayerPrefs.SetInt(key, value);
             }
-
-            PlayerPrefs.SetString(PendingResetKey, journal.ToString());
-        }
-
-        foreach (var (key, value) in targets)
-        {
-            PlayerPrefs.SetInt(key, value);
-        }
-
-        if (targets.Count > 1)
-        {
-            PlayerPrefs.DeleteKey(PendingResetKey);
         }
     }
 }
