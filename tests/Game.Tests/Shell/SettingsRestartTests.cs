@@ -32,6 +32,7 @@ public sealed class SettingsRestartTests : IDisposable
         using (var first = new GameHost())
         {
             using var store = PlayerPrefs.Store = PreferenceStores.OpenFile(File);
+            PlayerPrefs.SetInt(Ads.ConsentScript.ShowConsentKey, 1);
             first.OpenMenu();
             first.ClickControl("Canvas/MainMenu/Settings");
             first.ClickControl(Settings + "/Language/En");
