@@ -17,5 +17,6 @@ public static class GameProcess
         HostOptions.Current = new HostOptions();
         ChannelTable.Reset();
         Kits.Shooter.NPCAttack.holdFire = false;
+        Kits.Shooter.NPCAttack.ResetShared();
     }
 }
