@@ -14,6 +14,10 @@ public class Button : Selectable
     /// <summary>Short name of the hotkey drawn in the top-right corner, e.g. "Space" or "J"; empty draws none.</summary>
     public string keyHint = string.Empty;
 
+    /// <summary>Shown in place of <see cref="keyHint"/> after the gamepad was used last; empty names
+    /// <see cref="altHotkey"/> when that is a gamepad button, and nothing otherwise.</summary>
+    public string padHint = string.Empty;
+
     public Color keyHintColor = new(1f, 1f, 1f, 0.9f);
     public Color keyHintBackground = new(0f, 0f, 0f, 0.55f);
 
@@ -48,6 +52,17 @@ public class Button : Selectable
 
     protected override void OnPointerClick() => click.Invoke();
 
+    protected override void OnSubmitDown() => press.Invoke();
+
+    protected override void OnSubmitUp(bool completed)
+    {
+        release.Invoke();
+        if (completed)
+        {
+            click.Invoke();
+        }
+    }
+
     protected override void OnKeyboard()
     {
         if (hotkey == KeyCode.None && altHotkey == KeyCode.None)
@@ -57,7 +72,7 @@ public class Button : Selectable
 
         if (!keyHeld)
         {
-            if ((Input.GetKeyDown(hotkey) || Input.GetKeyDown(altHotkey)) && IsInteractable() && !(hotkeyBlockedByCover && IsCovered()))
+            if ((HotkeyDown(hotkey) || HotkeyDown(altHotkey)) && IsInteractable() && !(hotkeyBlockedByCover && IsCoveredForKeys()))
             {
                 keyHeld = true;
                 press.Invoke();
@@ -80,8 +95,17 @@ public class Button : Selectable
         }
     }
 
+    /// <summary>The corner hint for the device used last: the key, the gamepad button, or none on touch.</summary>
+    public string currentHint => InputDevices.last switch
+    {
+        InputDevice.Gamepad => padHint.Length > 0 ? padHint : InputDevices.IsGamepad(altHotkey) ? InputDevices.Name(altHotkey) : string.Empty,
+        InputDevice.Touch => string.Empty,
+        _ => keyHint,
+    };
+
     protected internal override void PaintOverlay(IUiPainter painter, Rect screenRect, float scale)
     {
+        string keyHint = currentHint;
         if (string.IsNullOrEmpty(keyHint))
         {
             return;
@@ -109,9 +133,7 @@ public class Button : Selectable
         keyHeld = false;
     }
 
-    private bool IsCovered()
-    {
-        var hit = UiSystem.Current.HitTest(RectTransform.ReferenceRectOf(transform).center * Canvas.scaleFactor);
-        return hit.graphic is not null && hit.selectable != this;
-    }
+    /// <summary>While some control has the focus, Enter and A work that control, not every button bound to them.</summary>
+    private static bool HotkeyDown(KeyCode key) =>
+        Input.GetKeyDown(key) && !(key is KeyCode.Return or KeyCode.GamepadSouth && UiSystem.Current.focused is not null);
 }

@@ -20,6 +20,7 @@ public static class GamePlayScene
     public static void Build()
     {
         var content = ShellContent.Current;
+        UiSystem.Current.autoFocus = true;
         if (SplashVideo.introPending)
         {
             // Coming from the health screen: this first build is the intro, which then loads the full scene.

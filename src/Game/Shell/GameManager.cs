@@ -1,5 +1,6 @@
 using System.Collections;
 using SkyMech.Engine;
+using SkyMech.Game.Gameplay.Levels;
 
 namespace SkyMech.Game.Shell;
 
@@ -23,13 +24,11 @@ public sealed class GameManager : Behaviour
     public GameObject? jetMap;
     public GameObject? convertToJetButton;
 
+    /// <summary>This load of the scene plays a level rather than showing the menu or the selection screens.</summary>
+    public bool levelInPlay;
+
     /// <summary>How long the level's opening cutscene keeps the controls hidden.</summary>
-    public static float OpeningWait(int level) => level switch
-    {
-        0 => 16f,
-        6 or 7 or 9 => 2f,
-        _ => 10f,
-    };
+    public static float OpeningWait(int level) => LevelCatalog.Shipped.Get(level)?.ControlsDelay ?? 10f;
 
     public void onChangeLangClick()
     {
@@ -83,6 +82,7 @@ public sealed class GameManager : Behaviour
     private void SetGame()
     {
         Debug.Log("game set");
+        levelInPlay = true;
         GameConstants.PlayLevel = false;
         Environment?.SetActive(true);
         levelHandler?.SetActive(true);

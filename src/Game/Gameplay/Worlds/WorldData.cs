@@ -5,14 +5,6 @@ public sealed class WorldData
 {
     public string? Name { get; set; }
 
-    /// <summary>String-table key of the level's objective.</summary>
-    public string? Objective { get; set; }
-
-    /// <summary>"shooting", "rescue" or "dual".</summary>
-    public string? Kind { get; set; }
-
-    public int KillTarget { get; set; }
-
     public GroundData? Ground { get; set; }
 
     public AtmosphereData? Atmosphere { get; set; }
@@ -28,6 +20,22 @@ public sealed class WorldData
 
     /// <summary>How hard the level's gunners hit; the game's defaults where absent.</summary>
     public GunnerData? Gunners { get; set; }
+
+    /// <summary>Room for the jet beyond the streets; over the ground alone where absent.</summary>
+    public AirspaceData? Airspace { get; set; }
+
+    /// <summary>Enemy planes' patrol posts as [x, height, z] or [x, height, z, circuit radius].</summary>
+    public List<float[]>? Planes { get; set; }
+}
+
+/// <summary>The area the jet and the enemy planes fly in, centred on the ground's centre.</summary>
+public sealed class AirspaceData
+{
+    /// <summary>[width, depth]; the land around the streets is widened to cover it.</summary>
+    public float[]? Size { get; set; }
+
+    /// <summary>Height above which planes are pushed back down.</summary>
+    public float Ceiling { get; set; } = 160f;
 }
 
 /// <summary>The gunners' weapon: later levels hit harder and fire faster.</summary>

@@ -51,7 +51,7 @@ public static class GameplayPart
             world?.Root.transform.SetParent(environment.transform, false);
 
             var levelHandlerObject = Inactive(new GameObject("LevelHandler"));
-            var handler = LevelSetup.Build(levelHandlerObject, LevelModelTable.Load());
+            var handler = LevelSetup.Build(levelHandlerObject, LevelCatalog.Shipped);
             if (world is not null)
             {
                 PlaceMarkers(handler, level, world);
@@ -64,9 +64,10 @@ public static class GameplayPart
             jet.AddComponent<MeshRenderer>().mesh = ShellModels.Jet(0);
             var jetDamage = jet.AddComponent<DamageManager>();
             jetDamage.HP = jetDamage.HPmax = JetHitPoints;
-            jetDamage.wreck = JetWreck();
+            jetDamage.wreck = AirCombatPart.Wreck("JetWreck", ShellModels.Jet(0));
             jet.AddComponent<PlayerController>();
             jet.AddComponent<PlayerDead>();
+            var jetcam = AirCombatPart.ArmJet(jet, world);
             jet.SetActive(false);
             var rig = RobotRig.Build(character.transform, 0);
             var robot = rig.Robot;
@@ -92,6 +93,7 @@ public static class GameplayPart
             if (world is not null)
             {
                 ArmEnemies(world.Enemies, world.Data.Gunners);
+                AirCombatPart.ArmPlanes(world, jet);
             }
 
             var (wreck, flares) = DeathScene(character.transform);
@@ -107,6 +109,7 @@ public static class GameplayPart
             hub.Gun1 = rig.Barrels2;
             hub.dustParticles = rig.Dust;
             hub.jet = jet;
+            hub.jetcam = jetcam;
             hub.jetParent = character;
             hub.robotDeathScene = wreck;
             hub.flareParticles = flares;
@@ -147,6 +150,13 @@ public static class GameplayPart
             return;
         }
 
+        // A kill target the world's enemies cannot meet would make a level that never ends.
+        int enemies = world.Enemies.Count;
+        if ((model.isShootingLevel || model.isDualLevel) && level <= GameConstants.TotalLevels && model.criminalCount > enemies)
+        {
+            model.fault = $"a kill target of {model.criminalCount} with {enemies} enemies in its world";
+        }
+
         Move(model.transform, model.startPositionName, world.StartPoint);
         if (world.PickUpPoint is { } pickUp)
         {
@@ -160,7 +170,7 @@ public static class GameplayPart
     /// </summary>
     private static void AddOpening(LevelHandler handler, int level, BuiltWorld world, GameObject cam)
     {
-        if (level is 6 or 7 or 9)
+        if (LevelCatalog.Shipped.Get(level)?.CameraFromHub == true)
         {
             handler.playerCam = cam;
             return;
@@ -217,27 +227,6 @@ public static class GameplayPart
             body.AddComponent<MeshRenderer>().mesh = ModelLibrary.Soldier();
             body.SetActive(false);
             return corpse;
-        }
-    }
-
-    /// <summary>The jet's hull nose down in sparks, left where the jet went down.</summary>
-    private static GameObject JetWreck()
-    {
-        using (GameObject.BuildTemplates())
-        {
-            var wreck = new GameObject("JetWreck");
-            var body = new GameObject("Body", wreck.transform);
-            body.transform.localRotation = MathUtil.Euler(35f, 0f, 20f);
-            body.AddComponent<MeshRenderer>().mesh = ShellModels.Jet(0);
-            var sparks = new MeshBuilder();
-            for (int i = 0; i < 5; i++)
-            {
-                float a = i * MathF.PI * 0.4f;
-                sparks.AddSphere(new Vector3(MathF.Cos(a) * 0.8f, 0.3f * (i % 2), MathF.Sin(a) * 0.8f), 0.12f, WreckSparks);
-            }
-
-            new GameObject("Sparks", wreck.transform).AddComponent<MeshRenderer>().mesh = sparks.Build("JetSparks");
-            return wreck;
         }
     }
 

@@ -46,6 +46,7 @@ public static class HudPart
             var root = Ui.Create(context.Screens, HudName, UiPlace.Fill());
             root.gameObject.SetActive(false);
             var ui = root.gameObject.AddComponent<GpUiManager>();
+            root.gameObject.AddComponent<NoFocusNavigation>();
 
             var pad = BuildLookPad(root, ui);
             var glow = Ui.Panel(root, "Glow", UiPlace.Fill(), new Color(1f, 0f, 0f, 0.22f));
