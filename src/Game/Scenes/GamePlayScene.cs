@@ -1,5 +1,4 @@
 using System.Numerics;
-using SkyMech.Ads;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
 using SkyMech.Game.GameplayUi;
@@ -36,14 +35,12 @@ public static class GamePlayScene
             Ui.Canvas(DialogsName, GamePlayContext.DialogCanvasOrder));
         context.Bridge = HostPart.Build(HostOptions.Current);
         context.Sound = SoundPart.Build();
-        // The facade survives loads; only the first build of a run adds it (a duplicate would remove itself).
-        if (GameObject.Find(VarnelAds.gameObjectName) is null)
-        {
-            new GameObject(VarnelAds.gameObjectName).AddComponent<VarnelAds>();
-        }
+        // The ad facade and the consent dialog survive loads; the first build of a run adds them.
+        var consentDialog = AdsPart.EnsureBuilt();
 
         ProgressionPart.Build(context);
         var menu = MenuPart.Build(context);
+        menu.About.consentDialouge = consentDialog;
         var level = GameplayPart.Build(context);
         var hud = HudPart.Build(context);
         EnemyMarkers.Attach(hud.Root.GetComponent<RectTransform>()!, level.Hub.myPlayer?.GetComponentInChildren<HeroCtrl>(true));
