@@ -12,6 +12,9 @@ internal sealed class ForceLanguage : Behaviour
 {
     public string lang = "zh";
 
+    private readonly AfterSceneLoad<GameManager> managers = new();
+    private readonly AfterSceneLoad<SplashVideo> intros = new();
+
     public static void Attach(string lang)
     {
         PlayerPrefs.SetString(PrefKeys.Lang, lang);
@@ -22,7 +25,7 @@ internal sealed class ForceLanguage : Behaviour
 
     protected override void Update()
     {
-        if (FindObjectOfType<GameManager>() is null && FindObjectOfType<SplashVideo>() is null)
+        if (managers.Get() is not { isActiveAndEnabled: true } && intros.Get() is not { isActiveAndEnabled: true })
         {
             return;
         }
