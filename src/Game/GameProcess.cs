@@ -20,5 +20,6 @@ public static class GameProcess
         Gameplay.Levels.LevelCatalog.Reset();
         Kits.Shooter.NPCAttack.holdFire = false;
         AdsProcess.Reset();
+        Scenes.Parts.AdsPart.ConsentDeferred = false;
     }
 }
