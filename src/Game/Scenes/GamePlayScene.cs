@@ -44,7 +44,7 @@ public static class GamePlayScene
         var level = GameplayPart.Build(context);
         var hud = HudPart.Build(context);
         EnemyMarkers.Attach(hud.Root.GetComponent<RectTransform>()!, level.Hub.myPlayer?.GetComponentInChildren<HeroCtrl>(true));
-        RadarDots.Attach(hud.jetMap, level.Hub.myPlayer?.transform);
+        level.Hub.bl_MiniMaphandler = RadarDots.Attach(hud.jetMap, level.Hub.myPlayer?.transform);
 
         var manager = new GameObject("GameManager").AddComponent<GameManager>();
         manager.mainMenu = context.MainMenu;
@@ -64,6 +64,7 @@ public static class GamePlayScene
         level.Hub.gpUiManager = hud.gpUiManager;
         GameplayPart.BindHud(level, hud.gpUiManager);
         HudPart.BindRobot(hud, level.Hub);
+        HudPart.BindJet(hud, level.Hub);
         hud.gpUiManager.myPlayer = level.Hub.myPlayer;
 
         new GameObject("BackRouter").AddComponent<BackRouter>();
