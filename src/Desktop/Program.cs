@@ -5,6 +5,7 @@ using SkyMech.Game;
 using SkyMech.Game.Audio;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Scenes;
+using SkyMech.Game.Scenes.Parts;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Desktop;
@@ -117,6 +118,17 @@ public static class Program
             ScreenshotFrames = options.Frames ?? 30,
             FrameLimit = options.Screenshot is null ? options.Frames : null,
         });
+        if (options.Screenshot is null)
+        {
+            // Pictures keep their fixed size and uncapped steps; a played window comes back as it was left.
+            if (DisplaySettings.placement is { } placement)
+            {
+                host.Platform.RaylibWindow.Restore(placement);
+            }
+
+            DisplaySettings.Apply(host.Platform.Window, options.FullscreenChoice);
+        }
+
         var runtime = new Runtime(host.Platform, new RuntimeOptions { Seed = options.Seed ?? Environment.TickCount });
         runtime.RegisterScene(new SceneDefinition(DemoScene.Name, DemoScene.Build));
         runtime.RegisterScene(new SceneDefinition(CalibrationScene.Name, CalibrationScene.Build));
@@ -129,6 +141,8 @@ public static class Program
             ForceLanguage.Attach(lang);
         }
 
+        // A run that goes straight to a screen or a level shows that, not the first start's ad consent.
+        AdsPart.ConsentDeferred = options.Level is not null || options.Open is { } opened && opened is not ("consent" or "menu");
         if (options.Scene == GameScene && options.Level is { } level)
         {
             // Straight into the level, with the flags a level card hands over; no notice, intro or menu.

@@ -124,7 +124,7 @@ public class Button : Selectable
     /// <summary>The corner hint for the device used last: the key, the gamepad button, or none on touch.</summary>
     public string currentHint => InputDevices.last switch
     {
-        InputDevice.Gamepad => padHint.Length > 0 ? padHint : InputDevices.IsGamepad(altHotkey) ? InputDevices.Name(altHotkey) : string.Empty,
+        InputDevice.Gamepad => PadHint(),
         InputDevice.Touch => string.Empty,
         _ => keyHint,
     };
@@ -160,6 +160,27 @@ public class Button : Selectable
     }
 
     private bool HotkeyHeld() => (hotkey != KeyCode.None && Input.GetKey(hotkey)) || (altHotkey != KeyCode.None && Input.GetKey(altHotkey));
+
+    /// <summary>The gamepad's own binding; else B where the key is Escape, A on the focused button, nothing otherwise.</summary>
+    private string PadHint()
+    {
+        if (padHint.Length > 0)
+        {
+            return padHint;
+        }
+
+        if (InputDevices.IsGamepad(altHotkey) || InputDevices.IsGamepad(hotkey))
+        {
+            return InputDevices.Name(InputDevices.IsGamepad(altHotkey) ? altHotkey : hotkey);
+        }
+
+        if (keyHint == InputDevices.Name(KeyCode.Escape))
+        {
+            return InputDevices.Name(KeyCode.GamepadEast);
+        }
+
+        return isFocused ? InputDevices.Name(KeyCode.GamepadSouth) : string.Empty;
+    }
 
     /// <summary>While some control has the focus, Enter and A work that control, not every button bound to them.</summary>
     private static bool HotkeyDown(KeyCode key) =>
