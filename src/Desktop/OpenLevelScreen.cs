@@ -12,7 +12,7 @@ namespace SkyMech.Desktop;
 /// </summary>
 internal sealed class OpenLevelScreen : Behaviour
 {
-    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire"];
+    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", .. OpenDogfight.Names];
 
     public string target = "playing";
 
@@ -65,6 +65,9 @@ internal sealed class OpenLevelScreen : Behaviour
                 break;
             case "boost":
                 hud.showDoubleHealthDialog();
+                break;
+            case "jet" or "dogfight" or "cockpit":
+                OpenDogfight.Start(target);
                 break;
         }
 
