@@ -33,6 +33,7 @@ public static class AllocationReport
         Gameplay(everyGunnerInRange: true);
         JetForm(planes: 0);
         JetForm(GameLevel.JetPlanes);
+        ScreenAllocations.Run();
         return 0;
     }
 

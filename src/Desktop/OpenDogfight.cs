@@ -7,12 +7,12 @@ using SkyMech.Game.Scenes.Parts;
 namespace SkyMech.Desktop;
 
 /// <summary>
-/// "--open jet|dogfight|cockpit" on a level: the jet in the air instead of the robot, and for a dogfight on the
-/// tail of an enemy plane with its gun firing, another plane just shot down ahead, for looking at air combat.
+/// "--open dogfight|cockpit" on a level: the jet in the air at once, on the tail of an enemy plane with its gun
+/// firing and another plane just shot down ahead, seen from the chase or the cockpit camera: air combat to look at.
 /// </summary>
 internal sealed class OpenDogfight : Behaviour
 {
-    public static readonly string[] Names = ["jet", "dogfight", "cockpit"];
+    public static readonly string[] Names = ["dogfight", "cockpit"];
 
     private FlightSystem? jet;
     private Transform? quarry;
@@ -29,7 +29,7 @@ internal sealed class OpenDogfight : Behaviour
         var start = robot.transform.position + new Vector3(0f, 45f, 0f);
         var heading = robot.transform.eulerAngles.Y;
         var planes = FindObjectsOfType<EnemyPlaneAI>();
-        bool fight = target != "jet" && planes.Count > 0;
+        bool fight = planes.Count > 0;
         if (fight)
         {
             // Behind the first plane, which flies on straight for the picture.

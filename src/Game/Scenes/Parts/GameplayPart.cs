@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkyMech.Engine;
+using SkyMech.Game.Audio;
 using SkyMech.Game.Content.Models;
 using SkyMech.Game.Gameplay;
 using SkyMech.Game.Gameplay.Cutscenes;
@@ -57,19 +58,12 @@ public static class GameplayPart
                 PlaceMarkers(handler, level, world);
             }
 
-            // Only the second child (the robot) is switched on when the level starts.
+            // Only the second child (the robot) is switched on when the level starts; the jet stays first.
             var character = new GameObject("Character");
-            var jet = new GameObject("Jet", character.transform);
-            jet.transform.localPosition = new Vector3(0f, 3f, 0f);
-            jet.AddComponent<MeshRenderer>().mesh = ShellModels.Jet(0);
-            var jetDamage = jet.AddComponent<DamageManager>();
-            jetDamage.HP = jetDamage.HPmax = JetHitPoints;
-            jetDamage.wreck = AirCombatPart.Wreck("JetWreck", ShellModels.Jet(0));
-            jet.AddComponent<PlayerController>();
-            jet.AddComponent<PlayerDead>();
-            var jetcam = AirCombatPart.ArmJet(jet, world);
-            jet.SetActive(false);
             var rig = RobotRig.Build(character.transform, 0);
+            var jetSide = JetPart.Build(character.transform, 0, world);
+            var jet = jetSide.Jet;
+            jet.transform.SetAsFirstSibling();
             var robot = rig.Robot;
             robot.SetActive(false);
             if (world is not null)
@@ -86,6 +80,14 @@ public static class GameplayPart
             var heroCamera = cam.AddComponent<HeroCamera>();
             heroCamera.target = robot.transform;
             heroCamera.angleH = robot.transform.eulerAngles.Y;
+            heroCamera.shoulderOffset = RobotRig.ShoulderOffset;
+            heroCamera.viewLift = RobotRig.ViewLift;
+
+            // On foot the view keeps the pitch a landing gives it, so the crosshair runs level across the street.
+            heroCamera.minAngleY = heroCamera.maxAngleY = RobotRig.GroundPitch;
+            heroCamera.angleV = RobotRig.GroundPitch;
+            rig.Gun.aimView = cam.transform;
+            rig.Gun2.aimView = cam.transform;
             rig.Controller.heroCamera = heroCamera;
             rig.Controller.cameraTransform = cam.transform;
 
@@ -109,8 +111,12 @@ public static class GameplayPart
             hub.Gun1 = rig.Barrels2;
             hub.dustParticles = rig.Dust;
             hub.jet = jet;
-            hub.jetcam = jetcam;
+            hub.jetcam = jetSide.JetCam;
             hub.jetParent = character;
+            hub.transferRobo = jetSide.TransferRobo;
+            hub.timeToTransform = JetPart.TransformTime;
+            hub.robotConversionSound = Sound(gpManager, "ConversionSound", "metalSound");
+            hub.boostSound = Sound(gpManager, "BoostSound", "flyTakeOff");
             hub.robotDeathScene = wreck;
             hub.flareParticles = flares;
 
@@ -125,11 +131,11 @@ public static class GameplayPart
 
     /// <summary>
     /// What the level needs from the HUD once both are built: the jet's death fails the level through the HUD,
-    /// and the jet's hits show on the HUD's health meter, the one the player sees in either form.
+    /// and the jet's hits show on its own five-step bar, apart from the robot's health meter.
     /// </summary>
     public static void BindHud(Result level, GpUiManager hud)
     {
-        level.Hub.healthBarFiller = hud.healthBarFiller;
+        level.Hub.healthBarFiller = hud.jetCanvas?.transform.Find("JetHealth/JetTrack/Fill")?.gameObject.GetComponent<SkyMech.Engine.UI.Image>();
         if (level.Hub.jet?.GetComponent<PlayerDead>() is { } jetDeath)
         {
             jetDeath.gpUiManager = hud;
@@ -250,6 +256,14 @@ public static class GameplayPart
         flares.AddComponent<MeshRenderer>().mesh = sparks.Build("Sparks");
         wreck.SetActive(false);
         return (wreck, flares);
+    }
+
+    private static AudioSource Sound(GameObject owner, string name, string clip)
+    {
+        var source = new GameObject(name, owner.transform).AddComponent<AudioSource>();
+        source.clip = SoundBank.Get(clip);
+        source.playOnAwake = false;
+        return source;
     }
 
     private static GameObject Inactive(GameObject go)
