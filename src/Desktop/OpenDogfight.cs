@@ -7,12 +7,12 @@ using SkyMech.Game.Scenes.Parts;
 namespace SkyMech.Desktop;
 
 /// <summary>
-/// "--open dogfight|cockpit" on a level: the jet in the air at once, on the tail of an enemy plane with its gun
+/// "--open dogfight|dogfight-cockpit" on a level: the jet in the air at once, on the tail of an enemy plane with its gun
 /// firing and another plane just shot down ahead, seen from the chase or the cockpit camera: air combat to look at.
 /// </summary>
 internal sealed class OpenDogfight : Behaviour
 {
-    public static readonly string[] Names = ["dogfight", "cockpit"];
+    public static readonly string[] Names = ["dogfight", "dogfight-cockpit"];
 
     private FlightSystem? jet;
     private Transform? quarry;
@@ -43,7 +43,7 @@ internal sealed class OpenDogfight : Behaviour
         }
 
         var flight = AirCombatPart.FlyJetNow(hub, start, heading);
-        if (target == "cockpit" && hub.jetcam?.GetComponent<FlightView>() is { } view)
+        if (target == "dogfight-cockpit" && hub.jetcam?.GetComponent<FlightView>() is { } view)
         {
             foreach (var cockpit in jetObject.GetComponent<Indicator>()?.CockpitCamera ?? [])
             {
