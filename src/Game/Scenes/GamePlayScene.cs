@@ -67,6 +67,7 @@ public static class GamePlayScene
         GameplayPart.BindHud(level, hud.gpUiManager);
         HudPart.BindRobot(hud, level.Hub);
         hud.gpUiManager.myPlayer = level.Hub.myPlayer;
+        TutorialPart.Build(hud, level, GameConstants.currentLevel);
 
         new GameObject("BackRouter").AddComponent<BackRouter>();
         BuildLoadingOverlay(content.Loading);

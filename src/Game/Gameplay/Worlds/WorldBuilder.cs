@@ -252,6 +252,11 @@ public static class WorldBuilder
             }
         }
 
+        if (data.Tutorial is { } t && (t.Walk is not { Length: 2 } || t.Flight is not { Length: 2 } || !AllFinite(t.Walk) || !AllFinite(t.Flight)))
+        {
+            return "the tutorial needs a walk and a flight target as [x, z]";
+        }
+
         if (data.Gunners is { } g && (g.Damage is not (null or >= 0f and < 1000f) || g.FireRate is not (null or > 0f and < 60f) || g.Range is not (null or > 0f and < 1000f)))
         {
             return "gunners need a damage of 0 or more, a fire rate and a range above 0";
@@ -496,7 +501,8 @@ public static class WorldBuilder
         r.color = glow;
     }
 
-    private static Mesh Ring(float radius, Color colour)
+    /// <summary>A flat ring of glowing segments lying on the ground, for a place to walk to.</summary>
+    public static Mesh Ring(float radius, Color colour)
     {
         var b = new MeshBuilder();
         const int segments = 16;
@@ -511,7 +517,8 @@ public static class WorldBuilder
         return b.Build("Ring");
     }
 
-    private static Mesh Beacon()
+    /// <summary>A disc with a mast and a cone on top, seen from afar: a place to fly to.</summary>
+    public static Mesh Beacon()
     {
         var b = new MeshBuilder();
         b.AddCylinder(new Vector3(0f, 0.04f, 0f), 3f, 0.08f, 20, Color.white);

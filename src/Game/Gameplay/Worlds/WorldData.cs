@@ -28,6 +28,19 @@ public sealed class WorldData
 
     /// <summary>How hard the level's gunners hit; the game's defaults where absent.</summary>
     public GunnerData? Gunners { get; set; }
+
+    /// <summary>The tutorial's two targets, for the level that teaches the controls.</summary>
+    public TutorialData? Tutorial { get; set; }
+}
+
+/// <summary>Where the tutorial sends the player: a walk to the first target, then a flight to the second.</summary>
+public sealed class TutorialData
+{
+    /// <summary>[x, z] of the first target, reached on foot.</summary>
+    public float[]? Walk { get; set; }
+
+    /// <summary>[x, z] of the second target, reached in flight.</summary>
+    public float[]? Flight { get; set; }
 }
 
 /// <summary>The gunners' weapon: later levels hit harder and fire faster.</summary>
