@@ -6,6 +6,7 @@ using SkyMech.Engine;
 using SkyMech.Engine.UI;
 using SkyMech.Game.Gameplay.Cutscenes;
 using SkyMech.Game.Gameplay.Robot;
+using SkyMech.Game.Gameplay.Tutorial;
 using SkyMech.Game.Gameplay.Weapons;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.HostBridge;
@@ -28,7 +29,7 @@ namespace SkyMech.Game.Gameplay;
 /// TriosLevelHandler.SetPickUpPosition → SetPickUpPosition; RobotBattleHandler.SetEnemiesToKill → SetEnemiesToKill;
 /// the ShowLevelObjective events of RobotBattleHandler, AccidentHandler, HiestHandler, petrolPumpBlastHandler,
 /// PersonHitHandler, AmbulanceHandler, RoofTopFireHandler and TriosLevelHandler → ShowLevelObjective;
-/// TutorialHandler.DisableJoyStick → DisableJoyStick; PickUpHandler.OnPickingPosition → OnPickingPosition;
+/// PickUpHandler.OnPickingPosition → OnPickingPosition;
 /// FinalSpotHandler.LevelCompleteHandler → LevelCompleteHandler; GpUiManager.OnSwitchToRobotMode →
 /// ConverToRobot and OnSwitchTojetMode → ConverToJet (with the jet and the transformation).
 /// </remarks>
@@ -257,6 +258,9 @@ public sealed class GamePlayManager : Behaviour
         }
     }
 
+    /// <summary>The tutorial has ended; the level goes on to its objective, so there is nothing more to do.</summary>
+    public void TutorialComplete() => Debug.Log("GamePlayManager: tutorial complete");
+
     public void StopRobotFlying() => playerController?.StopFlying();
 
     public void ShowWarning()
@@ -427,6 +431,8 @@ public sealed class GamePlayManager : Behaviour
         LevelEndHandler.OnRestartPressed += OnRestartPressed;
         PauseHandler.OnRestartPressed += OnRestartPressed;
         HeroCtrl.RobotFlyingStopped += RobotFlyingStopped;
+        TutorialHandler.DisableJoyStick += DisableJoyStick;
+        TutorialHandler.LevelCompleteHandler += TutorialComplete;
     }
 
     protected override void OnDisable()
@@ -462,6 +468,8 @@ public sealed class GamePlayManager : Behaviour
         LevelEndHandler.OnRestartPressed -= OnRestartPressed;
         PauseHandler.OnRestartPressed -= OnRestartPressed;
         HeroCtrl.RobotFlyingStopped -= RobotFlyingStopped;
+        TutorialHandler.DisableJoyStick -= DisableJoyStick;
+        TutorialHandler.LevelCompleteHandler -= TutorialComplete;
     }
 
     protected override void Start()
