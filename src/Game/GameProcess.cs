@@ -16,6 +16,7 @@ public static class GameProcess
         LoadingHandler.instance = null;
         HostOptions.Current = new HostOptions();
         ChannelTable.Reset();
+        Gameplay.Levels.LevelCatalog.Reset();
         Kits.Shooter.NPCAttack.holdFire = false;
     }
 }

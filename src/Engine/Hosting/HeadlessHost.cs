@@ -76,6 +76,9 @@ public class HeadlessHost : IDisposable
 
     public void SetPointer(Vector2 position) => InputSource.SetPointer(position);
 
+    /// <summary>A finger down (or lifted) at a window point, as a touch screen reports it.</summary>
+    public void SetTouch(bool down, Vector2 position) => InputSource.SetTouch(down, position);
+
     public GameObject? Find(string nameOrPath) => Runtime.FindByPath(nameOrPath) ?? Runtime.Find(nameOrPath);
 
     public T? FindComponent<T>(bool includeInactive = true)

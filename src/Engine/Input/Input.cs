@@ -119,6 +119,7 @@ public static class Input
         Before.Clear();
         Now.Pointer = Before.Pointer = Vector2.Zero;
         pointerDelta = Vector2.Zero;
+        InputDevices.Reset();
         Axes.Clear();
         AxisList.Clear();
         var horizontalNeg = new[] { KeyCode.A, KeyCode.LeftArrow };
@@ -140,6 +141,7 @@ public static class Input
         Now.CopyTo(Before);
         source.Poll(Now);
         pointerDelta = Now.Pointer - Before.Pointer;
+        InputDevices.Observe(Now, Before);
     }
 
     /// <summary>Combines keys, gamepad, pointer and the on-screen controls' values (written just before) into the axes.</summary>

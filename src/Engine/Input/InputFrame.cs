@@ -15,6 +15,9 @@ public sealed class InputFrame
 
     public bool GamepadConnected;
 
+    /// <summary>A finger is on a touch screen (it also moves the pointer and holds Mouse0).</summary>
+    public bool Touching;
+
     public void CopyTo(InputFrame other)
     {
         Array.Copy(Keys, other.Keys, Keys.Length);
@@ -22,6 +25,7 @@ public sealed class InputFrame
         other.Pointer = Pointer;
         other.Scroll = Scroll;
         other.GamepadConnected = GamepadConnected;
+        other.Touching = Touching;
     }
 
     public void Clear()
@@ -29,6 +33,7 @@ public sealed class InputFrame
         Array.Clear(Keys);
         Array.Clear(GamepadAxes);
         Scroll = 0f;
+        Touching = false;
     }
 }
 
@@ -43,7 +48,14 @@ public sealed class ManualInputSource : IInputSource
 {
     private readonly InputFrame state = new();
 
-    public void SetKey(KeyCode key, bool down) => state.Keys[(int)key] = down;
+    public void SetKey(KeyCode key, bool down)
+    {
+        state.Keys[(int)key] = down;
+        if (down && InputDevices.IsGamepad(key))
+        {
+            state.GamepadConnected = true;
+        }
+    }
 
     public void SetPointer(Vector2 position) => state.Pointer = position;
 
@@ -54,6 +66,28 @@ public sealed class ManualInputSource : IInputSource
     }
 
     public void SetScroll(float value) => state.Scroll = value;
+
+    /// <summary>Connects or unplugs the gamepad; unplugging releases its buttons and sticks.</summary>
+    public void SetGamepadConnected(bool connected)
+    {
+        state.GamepadConnected = connected;
+        if (!connected)
+        {
+            Array.Clear(state.GamepadAxes);
+            for (int i = (int)KeyCode.GamepadSouth; i < (int)KeyCode.Count; i++)
+            {
+                state.Keys[i] = false;
+            }
+        }
+    }
+
+    /// <summary>A finger down at a window point (held as the primary button), or lifted.</summary>
+    public void SetTouch(bool down, Vector2 position)
+    {
+        state.Touching = down;
+        state.Pointer = position;
+        state.Keys[(int)KeyCode.Mouse0] = down;
+    }
 
     public void ReleaseAll() => state.Clear();
 

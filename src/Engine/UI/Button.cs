@@ -14,6 +14,10 @@ public class Button : Selectable
     /// <summary>Short name of the hotkey drawn in the top-right corner, e.g. "Space" or "J"; empty draws none.</summary>
     public string keyHint = string.Empty;
 
+    /// <summary>Shown in place of <see cref="keyHint"/> after the gamepad was used last; empty names
+    /// <see cref="altHotkey"/> when that is a gamepad button, and nothing otherwise.</summary>
+    public string padHint = string.Empty;
+
     public Color keyHintColor = new(1f, 1f, 1f, 0.9f);
     public Color keyHintBackground = new(0f, 0f, 0f, 0.55f);
 
@@ -80,8 +84,17 @@ public class Button : Selectable
         }
     }
 
+    /// <summary>The corner hint for the device used last: the key, the gamepad button, or none on touch.</summary>
+    public string currentHint => InputDevices.last switch
+    {
+        InputDevice.Gamepad => padHint.Length > 0 ? padHint : InputDevices.IsGamepad(altHotkey) ? InputDevices.Name(altHotkey) : string.Empty,
+        InputDevice.Touch => string.Empty,
+        _ => keyHint,
+    };
+
     protected internal override void PaintOverlay(IUiPainter painter, Rect screenRect, float scale)
     {
+        string keyHint = currentHint;
         if (string.IsNullOrEmpty(keyHint))
         {
             return;

@@ -236,22 +236,5 @@ public static class Ui
     }
 
     /// <summary>The short name a key hint shows for a key.</summary>
-    public static string KeyName(KeyCode key) => key switch
-    {
-        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (key - KeyCode.Alpha0))).ToString(),
-        KeyCode.Return => "Enter",
-        KeyCode.Escape => "Esc",
-        KeyCode.Backspace => "Bksp",
-        KeyCode.Delete => "Del",
-        KeyCode.PageUp => "PgUp",
-        KeyCode.PageDown => "PgDn",
-        KeyCode.UpArrow => "Up",
-        KeyCode.DownArrow => "Down",
-        KeyCode.LeftArrow => "Left",
-        KeyCode.RightArrow => "Right",
-        KeyCode.LeftShift or KeyCode.RightShift => "Shift",
-        KeyCode.LeftControl or KeyCode.RightControl => "Ctrl",
-        KeyCode.LeftAlt or KeyCode.RightAlt => "Alt",
-        _ => key.ToString(),
-    };
+    public static string KeyName(KeyCode key) => InputDevices.Name(key);
 }

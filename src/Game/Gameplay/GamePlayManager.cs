@@ -5,6 +5,7 @@ using SkyMech.Ads;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
 using SkyMech.Game.Gameplay.Cutscenes;
+using SkyMech.Game.Gameplay.Levels;
 using SkyMech.Game.Gameplay.Robot;
 using SkyMech.Game.Gameplay.Tutorial;
 using SkyMech.Game.Gameplay.Weapons;
@@ -476,7 +477,7 @@ public sealed class GamePlayManager : Behaviour
     {
         SoundManager.Instance?.SetGp(true);
         StartCoroutine(UpdateKillCounter(FirstCounterWait));
-        if (GameConstants.currentLevel is 6 or 7 or 9)
+        if (LevelCatalog.Shipped.Get(GameConstants.currentLevel)?.CameraFromHub == true)
         {
             StartCoroutine(EnablePlayerCamera());
         }

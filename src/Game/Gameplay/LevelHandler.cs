@@ -1,5 +1,6 @@
 using System.Collections;
 using SkyMech.Engine;
+using SkyMech.Game.Gameplay.Levels;
 using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 
@@ -53,13 +54,8 @@ public sealed class LevelHandler : Behaviour
 
     public static event EnemiesToKill? SetEnemiesToKill;
 
-    /// <summary>Seconds from the level start to the objective dialog.</summary>
-    public static float ObjectiveDelay(int level) => level switch
-    {
-        6 or 7 or 9 => 1f,
-        0 => 16f,
-        _ => 10f,
-    };
+    /// <summary>Seconds from the level start to the objective dialog, as the level catalog gives them.</summary>
+    public static float ObjectiveDelay(int level) => LevelCatalog.Shipped.Get(level)?.ObjectiveDelay ?? 10f;
 
     /// <summary>Re-raises the objective; also asked for by the hub when a mission wants it shown again.</summary>
     public void SetObjectiveText() => SetLevelObjectiveText?.Invoke(objectiveText);
@@ -81,6 +77,12 @@ public sealed class LevelHandler : Behaviour
             return;
         }
 
+        if (model.fault is not null)
+        {
+            ReturnToMainMenu($"level {currentLevel} cannot be won: {model.fault}");
+            return;
+        }
+
         levelModel = model;
         startPosition = model.startPosition;
         isShootingLevel = model.isShootingLevel;
@@ -89,7 +91,7 @@ public sealed class LevelHandler : Behaviour
         objectiveText = model.objectiveText;
 
         StartCoroutine(Announce());
-        StartCoroutine(ObjectiveAfter(ObjectiveDelay(currentLevel)));
+        StartCoroutine(ObjectiveAfter(model.objectiveDelay));
         StartCoroutine(LevelStart());
     }
 

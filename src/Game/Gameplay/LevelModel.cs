@@ -22,6 +22,12 @@ public sealed class LevelModel : Behaviour
     /// <summary>The level has a person for the robot to carry.</summary>
     public bool carriesPerson;
 
+    /// <summary>Seconds from the level start to the objective dialog.</summary>
+    public float objectiveDelay = 10f;
+
+    /// <summary>Why this level cannot be played as built (its world cannot meet its record), or null.</summary>
+    public string? fault;
+
     /// <summary>Path below this object of the start marker; the world may provide it instead of the record.</summary>
     public string startPositionName = string.Empty;
 

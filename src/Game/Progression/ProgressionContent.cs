@@ -1,5 +1,6 @@
 using System.Text.Json;
 using SkyMech.Engine;
+using SkyMech.Game.Gameplay.Levels;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Progression;
@@ -20,13 +21,12 @@ public sealed record LevelInfo(int Index, string NameKey, string? ObjectiveKey, 
 public sealed record RobotInfo(string NameKey, float Stamina, float Health, float Energy, float Power, int Price);
 
 /// <summary>
-/// The level cards (regular levels, then the contracts above them) and the robots, read from
-/// Content/levels.json and Content/robots.json. A file that is missing or does not hold a usable
-/// list is reported in one log line and replaced by the built-in list, so the screens always build.
+/// The level cards (regular levels, then the contracts above them), taken from the level catalog, and the
+/// robots, read from Content/robots.json. A robot file that is missing or does not hold a usable list is
+/// reported in one log line and replaced by the built-in list, so the screens always build.
 /// </summary>
 public sealed class ProgressionContent
 {
-    public const string LevelsFile = "levels.json";
     public const string RobotsFile = "robots.json";
 
     private static readonly JsonSerializerOptions Json = new()
@@ -56,50 +56,43 @@ public sealed class ProgressionContent
 
     public static ProgressionContent BuiltIn { get; } = new(DefaultLevels(), DefaultContracts(), DefaultRobots());
 
-    /// <summary>Both files from the content folder.</summary>
+    /// <summary>The level cards from the level catalog, the robots from their file.</summary>
     public static ProgressionContent Load()
     {
-        var (levels, contracts) = ParseLevels(Read(LevelsFile), LevelsFile);
+        var (levels, contracts) = LevelsFrom(LevelCatalog.Shipped);
         var robots = ParseRobots(Read(RobotsFile), RobotsFile);
         return new ProgressionContent(levels, contracts, robots);
     }
 
-    /// <summary>The level list from the text of levels.json; null text means the file was missing.</summary>
-    public static (IReadOnlyList<LevelInfo> Levels, IReadOnlyList<LevelInfo> Contracts) ParseLevels(string? text, string source)
+    /// <summary>
+    /// A card for every regular level (the built-in card where the catalog has no record, so the later cards
+    /// keep their place) and one for every contract the catalog holds, numbered on without gaps.
+    /// </summary>
+    public static (IReadOnlyList<LevelInfo> Levels, IReadOnlyList<LevelInfo> Contracts) LevelsFrom(LevelCatalog catalog)
     {
-        if (text is null)
+        ArgumentNullException.ThrowIfNull(catalog);
+        var levels = new List<LevelInfo>();
+        for (int i = 0; i < RegularLevelCount; i++)
         {
-            Debug.LogWarning($"Content '{source}' is missing: using the built-in levels");
-            return (BuiltIn.Levels, BuiltIn.Contracts);
+            levels.Add(catalog.Get(i) is { } r ? Card(r) : BuiltIn.Levels[i]);
         }
 
-        string? problem;
-        List<LevelInfo> levels = new();
-        List<LevelInfo> contracts = new();
-        try
+        var contracts = new List<LevelInfo>();
+        for (int i = RegularLevelCount; catalog.Get(i) is { } r; i++)
         {
-            var file = JsonSerializer.Deserialize<LevelsFileData>(text, Json);
-            problem = file is null
-                ? "it is empty"
-                : ReadLevels(file.Levels, 0, "levels", levels) ?? ReadLevels(file.Contracts, levels.Count, "contracts", contracts);
-            if (problem is null && levels.Count != RegularLevelCount)
-            {
-                problem = $"it lists {levels.Count} regular levels, the game has {RegularLevelCount}";
-            }
-        }
-        catch (JsonException e)
-        {
-            problem = e.Message;
+            contracts.Add(Card(r));
         }
 
-        if (problem is not null)
-        {
-            Debug.LogWarning($"Content '{source}' is malformed ({problem}): using the built-in levels");
-            return (BuiltIn.Levels, BuiltIn.Contracts);
-        }
-
-        return (levels, contracts);
+        return (levels, contracts.Count > 0 || catalog.Span > 0 ? contracts : BuiltIn.Contracts);
     }
+
+    private static LevelInfo Card(LevelRecord r) => new(r.Index, r.Name, r.Objective, r.Kind switch
+    {
+        LevelType.Rescue => LevelKind.Rescue,
+        LevelType.Dual => LevelKind.Dual,
+        LevelType.Battle => LevelKind.Battle,
+        _ => LevelKind.Shooting,
+    });
 
     /// <summary>The robots from the text of robots.json; null text means the file was missing.</summary>
     public static IReadOnlyList<RobotInfo> ParseRobots(string? text, string source)
@@ -167,61 +160,6 @@ public sealed class ProgressionContent
 
     private static bool IsFill(float v) => v >= 0f && v <= 1f;
 
-    /// <summary>Null when the list is usable; the entries must be numbered on from <paramref name="first"/>.</summary>
-    private static string? ReadLevels(List<LevelData?>? list, int first, string what, List<LevelInfo> into)
-    {
-        if (list is null || list.Count == 0)
-        {
-            return $"\"{what}\" is missing or empty";
-        }
-
-        for (int i = 0; i < list.Count; i++)
-        {
-            var l = list[i];
-            int expected = first + i;
-            if (l is null || l.Index != expected)
-            {
-                return $"\"{what}\" entry {i} should have index {expected}";
-            }
-
-            if (string.IsNullOrWhiteSpace(l.Name))
-            {
-                return $"level {expected} has no name key";
-            }
-
-            if (!TryKind(l.Type, out var kind))
-            {
-                return $"level {expected} has the unknown type '{l.Type}'";
-            }
-
-            into.Add(new LevelInfo(expected, l.Name, string.IsNullOrWhiteSpace(l.Objective) ? null : l.Objective, kind));
-        }
-
-        return null;
-    }
-
-    private static bool TryKind(string? type, out LevelKind kind)
-    {
-        switch (type)
-        {
-            case "shooting":
-                kind = LevelKind.Shooting;
-                return true;
-            case "rescue":
-                kind = LevelKind.Rescue;
-                return true;
-            case "dual":
-                kind = LevelKind.Dual;
-                return true;
-            case "battle":
-                kind = LevelKind.Battle;
-                return true;
-            default:
-                kind = LevelKind.Shooting;
-                return false;
-        }
-    }
-
     /// <summary>Reads the file without going through the engine's error line, so a missing file is one line.</summary>
     private static string? Read(string file) =>
         File.Exists(Path.Combine(Resources.ContentRoot, file)) ? Resources.LoadText(file) : null;
@@ -248,24 +186,6 @@ public sealed class ProgressionContent
         new("rs.robot2", 0.70f, 0.75f, 0.65f, 0.75f, 1500),
         new("rs.robot3", 0.90f, 0.90f, 0.85f, 0.95f, 3000),
     ];
-
-    private sealed class LevelsFileData
-    {
-        public List<LevelData?>? Levels { get; set; }
-
-        public List<LevelData?>? Contracts { get; set; }
-    }
-
-    private sealed class LevelData
-    {
-        public int Index { get; set; } = -1;
-
-        public string? Name { get; set; }
-
-        public string? Objective { get; set; }
-
-        public string? Type { get; set; }
-    }
 
     private sealed class RobotsFileData
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using SkyMech.Engine;
+using SkyMech.Game.Gameplay.Levels;
 
 namespace SkyMech.Game.Shell;
 
@@ -24,12 +25,7 @@ public sealed class GameManager : Behaviour
     public GameObject? convertToJetButton;
 
     /// <summary>How long the level's opening cutscene keeps the controls hidden.</summary>
-    public static float OpeningWait(int level) => level switch
-    {
-        0 => 16f,
-        6 or 7 or 9 => 2f,
-        _ => 10f,
-    };
+    public static float OpeningWait(int level) => LevelCatalog.Shipped.Get(level)?.ControlsDelay ?? 10f;
 
     public void onChangeLangClick()
     {

@@ -16,7 +16,7 @@ internal sealed class LevelHandlerScene : IDisposable
 {
     public const string Name = "level-handler-test";
 
-    public LevelHandlerScene(LevelModelTable table, int level, Action? beforeLoad = null)
+    public LevelHandlerScene(LevelCatalog table, int level, Action? beforeLoad = null)
     {
         Host = new GameHost();
         GameConstants.currentLevel = level;
@@ -47,7 +47,7 @@ internal sealed class LevelHandlerScene : IDisposable
 
     public float StartedAt { get; set; } = -1f;
 
-    public static LevelModelTable Shipped => LevelModelTable.Load();
+    public static LevelCatalog Shipped => LevelCatalog.Shipped;
 
     public void Dispose() => Host.Dispose();
 

@@ -30,7 +30,7 @@ public class LevelHandlerTests
         var start = Assert.Single(heard, h => h.What == "start");
         Assert.InRange(start.At, 1f, 1f + Slack);
         Assert.Same(model.startPosition, start.Value);
-        var p = record.StartPosition!.Position!;
+        var p = record.Start.Position!;
         Assert.Equal(new Vector3(p[0], p[1], p[2]), ((Transform)start.Value!).position);
         Assert.True(start.ContentActive, "the start position comes after the level content is switched on");
         Assert.False(start.CameraOn, "the robot's camera is off once the level content is on");
@@ -65,13 +65,13 @@ public class LevelHandlerTests
 
         if (after.Contains("target"))
         {
-            Assert.Equal(record.CriminalCount, heard.Single(h => h.What == "target").Value);
-            Assert.Equal(record.CriminalCount, scene.Handler.criminalsToKill);
+            Assert.Equal(record.KillTarget, heard.Single(h => h.What == "target").Value);
+            Assert.Equal(record.KillTarget, scene.Handler.criminalsToKill);
         }
 
         var objective = Assert.Single(heard, h => h.What == "objective");
         Assert.InRange(objective.At, objectiveAt, objectiveAt + Slack);
-        Assert.Equal(record.ObjectiveText, objective.Value);
+        Assert.Equal(record.Objective, objective.Value);
     }
 
     [Fact]
@@ -88,17 +88,17 @@ public class LevelHandlerTests
         { null, 40, "level 40 has no record" },
         { null, -1, "level -1 has no record" },
         // Level 1 sits between two records: its object is there but carries no record.
-        { """{"levels":[{"index":0,"isShootingLevel":true,"criminalCount":3,"startPosition":{"child":"Start","position":[0,0,0]}},{"index":2,"isRescueLevel":true,"startPosition":{"child":"Start","position":[0,0,0]}}]}""", 1, "level 1 has no record" },
+        { """{"levels":[{"index":0,"name":"n","objective":"o","type":"shooting","killTarget":3,"startPosition":{"child":"Start","position":[0,0,0]}},{"index":2,"name":"n","objective":"o","type":"rescue","startPosition":{"child":"Start","position":[0,0,0]}}]}""", 1, "level 1 has no record" },
         // Named but not placed, and no world to provide it.
-        { """{"levels":[{"index":0,"isShootingLevel":true,"criminalCount":3,"startPosition":{"child":"Spawn/Start"}}]}""", 0, "names a missing child 'Spawn/Start'" },
-        { """{"levels":[{"index":0,"isDualLevel":true,"criminalCount":3,"startPosition":{"child":"Start","position":[0,0,0]},"pickingPosition":{"child":"PickUp"}}]}""", 0, "names a missing child 'PickUp'" },
+        { """{"levels":[{"index":0,"name":"n","objective":"o","type":"shooting","killTarget":3,"startPosition":{"child":"Spawn/Start"}}]}""", 0, "names a missing child 'Spawn/Start'" },
+        { """{"levels":[{"index":0,"name":"n","objective":"o","type":"dual","killTarget":3,"startPosition":{"child":"Start","position":[0,0,0]},"pickingPosition":{"child":"PickUp"}}]}""", 0, "names a missing child 'PickUp'" },
     };
 
     [Theory]
     [MemberData(nameof(Unusable))]
     public void A_level_that_cannot_be_set_up_logs_once_and_lands_on_the_main_menu(string? records, int level, string problem)
     {
-        var table = records is null ? LevelHandlerScene.Shipped : LevelModelTable.Parse(records, "test");
+        var table = records is null ? LevelHandlerScene.Shipped : LevelCatalog.Parse(records, "test");
         // Stale hand-over flags must not send the reload anywhere but the menu.
         using var scene = new LevelHandlerScene(table, level, () =>
         {
@@ -117,47 +117,27 @@ public class LevelHandlerTests
         Assert.False(GameConstants.TakeToSs);
     }
 
-    // The level plan: type, kill target (0 for none or from the mission), carries a person.
-    private static readonly (string Type, int Kills, bool Carries)[] Plan =
-    {
-        ("shooting", 5, false), ("rescue", 0, true), ("rescue", 0, true), ("shooting", 8, false),
-        ("rescue", 0, true), ("shooting", 10, false), ("dual", 8, true), ("dual", 10, true),
-        ("shooting", 12, false), ("rescue", 0, true), ("shooting", 15, false), ("dual", 15, true),
-        ("rescue", 0, true), ("rescue", 0, true), ("rescue", 0, true), ("rescue", 0, true),
-        ("rescue", 0, true), ("battle", 0, false),
-    };
-
     [Fact]
-    public void Every_shipped_record_follows_the_level_plan_and_builds_whole()
+    public void Every_catalog_record_builds_its_level_object_whole()
     {
         using var host = new GameHost();
-        var table = LevelModelTable.Load();
-        Assert.Equal(Enumerable.Range(0, Plan.Length), table.Records.Select(r => r.Index));
+        var catalog = LevelCatalog.Load();
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level != LogLevel.Info);
 
         // Every level the level selection can start has its record.
         var cards = ProgressionContent.Load();
-        Assert.All(cards.Levels.Concat(cards.Contracts), card => Assert.NotNull(table.Get(card.Index)));
+        Assert.All(cards.Levels.Concat(cards.Contracts), card => Assert.NotNull(catalog.Get(card.Index)));
 
-        var zh = Table("zh");
-        var en = Table("en");
         var root = new GameObject("LevelHandler");
         root.SetActive(false);
-        LevelSetup.Build(root, table);
-        foreach (var record in table.Records)
+        LevelSetup.Build(root, catalog);
+        foreach (var record in catalog.Records)
         {
-            var (type, kills, carries) = Plan[record.Index];
-            string at = $"level {record.Index}";
-            Assert.True((type is "shooting" or "battle") == record.IsShootingLevel, at);
-            Assert.True((type == "rescue") == record.IsRescueLevel, at);
-            Assert.True((type == "dual") == record.IsDualLevel, at);
-            Assert.True(kills == record.CriminalCount, at);
-            Assert.True(carries == record.CarriesPerson, at);
-            Assert.True(zh.ContainsKey(record.ObjectiveText) && en.ContainsKey(record.ObjectiveText), at);
-
             var model = root.transform.GetChild(record.Index).GetComponent<LevelModel>()!;
             Assert.Null(model.ResolveMarkers());
             bool regular = record.Index <= GameConstants.TotalLevels;
-            Assert.True((regular && type is "rescue" or "dual") == (model.pickingPosition is not null), at);
+            Assert.True((regular && (record.IsRescueLevel || record.IsDualLevel)) == (model.pickingPosition is not null), $"level {record.Index}");
+            Assert.Equal(record.ObjectiveDelay, model.objectiveDelay);
         }
     }
 

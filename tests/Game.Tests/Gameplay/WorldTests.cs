@@ -9,20 +9,7 @@ public class WorldTests
 {
     private const string Scene = "WorldTest";
 
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 0; i <= 17; i++)
-        {
-            data.Add(i);
-        }
-
-        return data;
-    }
-
-    // Kill targets of the shooting and dual levels; rescue levels have none.
-    private static readonly Dictionary<int, int> KillTargets = new() { [0] = 5, [3] = 8, [5] = 10, [6] = 8, [7] = 10, [8] = 12, [10] = 15, [11] = 15 };
-    private static readonly int[] PersonLevels = [1, 2, 4, 6, 7, 9, 11, 12, 13, 14, 15, 16];
+    public static TheoryData<int> Levels() => new(LevelCatalog.Load().Records.Select(r => r.Index));
 
     // The contracts that save two people show both waiting from the start.
     private static readonly Dictionary<int, int> SecondPersonLevels = new() { [14] = 1, [15] = 1, [16] = 1 };
@@ -48,9 +35,8 @@ public class WorldTests
         {
             Assert.DoesNotContain(host.Log.Entries, e => e.Level != LogLevel.Info);
             Assert.Same(world.StartPoint, host.Find(WorldBuilder.StartPointName)?.transform);
-            Assert.Equal($"ls.obj.{level}", world.Data.Objective);
-
-            bool carries = PersonLevels.Contains(level);
+            var record = LevelCatalog.Shipped.Get(level)!;
+            bool carries = record.CarriesPerson;
             Assert.Equal(carries, host.Find(WorldBuilder.PickUpPointName) is not null);
             Assert.Equal(carries, host.Find(WorldBuilder.FinalSpotName) is not null);
             if (carries)
@@ -68,9 +54,9 @@ public class WorldTests
             }
 
             var enemies = GameObject.FindGameObjectsWithTag(WorldBuilder.EnemyTag);
-            int target = KillTargets.GetValueOrDefault(level);
+            int target = record.KillTarget;
             Assert.True(enemies.Length >= target, $"level {level}: {enemies.Length} enemies for a target of {target}");
-            Assert.Equal(KillTargets.ContainsKey(level), enemies.Length > 0);
+            Assert.Equal(target > 0, enemies.Length > 0);
             foreach (var e in enemies)
             {
                 Assert.NotNull(e.GetComponent<CapsuleCollider>());
@@ -123,32 +109,11 @@ public class WorldTests
         }
     }
 
-    public static TheoryData<int> ContractLevels() => new(12, 13, 14, 15, 16, 17);
-
-    [Theory]
-    [MemberData(nameof(ContractLevels))]
-    public void A_contract_world_starts_where_its_level_record_does_and_leaves_enemies_to_its_mission(int level)
-    {
-        using var host = new GameHost();
-        var record = LevelModelTable.Load().Get(level);
-        var data = WorldBuilder.Load(level);
-        Assert.NotNull(record?.StartPosition?.Position);
-        Assert.NotNull(data?.Points?.Start);
-        var p = record.StartPosition.Position;
-        var start = data.Points.Start;
-        Assert.Equal((p[0], p[2], record.StartPosition.Yaw), (start[0], start[1], start.Length == 3 ? start[2] : 0f));
-        Assert.Equal(record.IsRescueLevel ? "rescue" : "shooting", data.Kind);
-        Assert.Equal(record.ObjectiveText, data.Objective);
-        Assert.Empty(data.Enemies ?? []);
-    }
-
     [Theory]
     [InlineData("{ not json", "malformed")]
     [InlineData("{\"ground\": {\"size\": [100, 100]}}", "no start point")]
     [InlineData("{\"points\": {\"start\": [0, 0]}, \"props\": [{\"kind\": \"castle\", \"at\": [1, 2]}]}", "unknown kind 'castle'")]
     [InlineData("{\"points\": {\"start\": [0, 0]}, \"props\": [{\"kind\": \"building\", \"at\": [1, 2], \"floors\": 90}]}", "impossible size")]
-    [InlineData("{\"kind\": \"shooting\", \"killTarget\": 3, \"points\": {\"start\": [0, 0]}, \"enemies\": [[5, 5]]}", "1 enemies cannot meet a kill target of 3")]
-    [InlineData("{\"kind\": \"rescue\", \"points\": {\"start\": [0, 0], \"pickUp\": [4, 4]}}", "needs a pick-up point and a final spot")]
     [InlineData("{\"points\": {\"start\": [0, 0]}, \"gunners\": {\"fireRate\": 0}}", "gunners need")]
     [InlineData("{\"points\": {\"start\": [0, 0]}, \"gunners\": {\"damage\": -2}}", "gunners need")]
     [InlineData("{\"points\": {\"start\": [0, 0]}, \"props\": [{\"kind\": \"hill\", \"at\": [1, 2], \"h\": 0}]}", "a hill of an impossible size")]

@@ -1,4 +1,5 @@
 using SkyMech.Engine;
+using SkyMech.Game.Gameplay.Levels;
 using SkyMech.Game.Progression;
 using SkyMech.Game.Shell;
 
@@ -6,8 +7,6 @@ namespace SkyMech.Game.Tests.Progression;
 
 public sealed class ProgressionContentTests
 {
-    private const string GoodLevel = "{\"index\": 0, \"name\": \"ls.name.0\", \"type\": \"shooting\"}";
-
     [Fact]
     public void The_shipped_files_hold_the_level_plan_and_the_four_robots()
     {
@@ -33,24 +32,19 @@ public sealed class ProgressionContentTests
         }
     }
 
-    [Theory]
-    [InlineData(null, "missing")]
-    [InlineData("{ \"levels\": [", "malformed")]
-    [InlineData("{ \"levels\": [] }", "\"levels\" is missing or empty")]
-    [InlineData("{ \"levels\": [{\"index\": 1, \"name\": \"x\", \"type\": \"rescue\"}], \"contracts\": [" + GoodLevel + "] }", "should have index 0")]
-    [InlineData("{ \"levels\": [{\"index\": 0, \"name\": \"x\", \"type\": \"racing\"}], \"contracts\": [] }", "unknown type 'racing'")]
-    [InlineData("{ \"levels\": [" + GoodLevel + "], \"contracts\": [{\"index\": 1, \"name\": \"c\", \"type\": \"rescue\"}] }", "1 regular levels")]
-    public void A_bad_level_file_falls_back_to_the_built_in_levels_with_one_line(string? text, string reason)
+    [Fact]
+    public void A_level_the_catalog_lacks_keeps_its_card_and_the_later_cards_their_place()
     {
         using var host = new GameHost();
+        var catalog = LevelCatalog.Parse("""{"levels": [{"index": 0, "name": "a", "objective": "o", "type": "rescue"}, {"index": 2, "name": "c", "objective": "o", "type": "dual", "killTarget": 2}, {"index": 12, "name": "x", "objective": "o", "type": "battle"}]}""", "test");
 
-        var (levels, contracts) = ProgressionContent.ParseLevels(text, "levels.json");
+        var (levels, contracts) = ProgressionContent.LevelsFrom(catalog);
 
-        Assert.Same(ProgressionContent.BuiltIn.Levels, levels);
-        Assert.Same(ProgressionContent.BuiltIn.Contracts, contracts);
-        var line = Assert.Single(host.Log.Entries, e => e.Level != LogLevel.Info);
-        Assert.Contains("levels.json", line.Message, StringComparison.Ordinal);
-        Assert.Contains(reason, line.Message, StringComparison.Ordinal);
+        Assert.Equal(Enumerable.Range(0, 12), levels.Select(l => l.Index));
+        Assert.Equal(("a", LevelKind.Rescue), (levels[0].NameKey, levels[0].Kind));
+        Assert.Same(ProgressionContent.BuiltIn.Levels[1], levels[1]);
+        Assert.Equal(("c", LevelKind.Dual), (levels[2].NameKey, levels[2].Kind));
+        Assert.Equal(("x", LevelKind.Battle), (Assert.Single(contracts).NameKey, contracts[0].Kind));
     }
 
     [Theory]
@@ -84,7 +78,7 @@ public sealed class ProgressionContentTests
             Assert.Equal(12, content.Levels.Count);
             Assert.Equal(4, content.Robots.Count);
             Assert.Equal(2, host.Log.Entries.Count(e => e.Level != LogLevel.Info));
-            Assert.True(host.Log.Contains("Content 'levels.json' is missing"));
+            Assert.True(host.Log.Contains("Level catalog 'Levels/catalog.json' is missing"));
             Assert.True(host.Log.Contains("Content 'robots.json' is missing"));
         }
         finally

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Game.Content.Models;
+using SkyMech.Game.Gameplay.Levels;
 using SkyMech.Game.Kits.Tween;
 
 namespace SkyMech.Game.Gameplay.Cutscenes;
@@ -24,13 +25,13 @@ public static class DestructionScenes
     private static Mesh? beastHead;
 
     /// <summary>Which destruction scene a level carries, or null where the hub gives the camera back itself.</summary>
-    public static Type? SceneTypeOf(int level) => level switch
+    public static Type? SceneTypeOf(int level) => LevelCatalog.Shipped.Get(level)?.Opening switch
     {
-        0 or 3 or 5 => typeof(CutScene1),
-        1 or 10 => typeof(secondLevelDestrucionScene),
-        2 => typeof(DinoEdvasion),
-        4 or 11 => typeof(FifthLevelDestrucionScene),
-        8 => typeof(DinoThrowFire),
+        nameof(CutScene1) => typeof(CutScene1),
+        nameof(secondLevelDestrucionScene) => typeof(secondLevelDestrucionScene),
+        nameof(DinoEdvasion) => typeof(DinoEdvasion),
+        nameof(FifthLevelDestrucionScene) => typeof(FifthLevelDestrucionScene),
+        nameof(DinoThrowFire) => typeof(DinoThrowFire),
         _ => null,
     };
 
@@ -60,15 +61,15 @@ public static class DestructionScenes
         return scene;
     }
 
-    /// <summary>A fuel truck runs into a building and goes up.</summary>
+    /// <summary>A fuel truck runs into a building at the right of the street and goes up; the street stays open.</summary>
     private static CutScene1 BuildTankerFire(GameObject root, GameObject props, int level)
     {
         var scene = root.AddComponent<CutScene1>();
-        var building = Prop(props, "BurningBlock", ModelLibrary.Building(12f, 10f, 4 + (level % 3), new Color(0.72f, 0.66f, 0.56f), level), new Vector3(2f, 0f, 26f), 180f);
-        var truck = Prop(props, "FuelTruck", ModelLibrary.Truck(new Color(0.85f, 0.45f, 0.1f)), new Vector3(-34f, 0f, 18f), 90f);
-        Tweener.MoveTo(truck, props.transform.TransformPoint(new Vector3(-5f, 0f, 19f)), 2f, EaseType.EaseInQuad);
-        scene.fire = Fire(props, "fire", new[] { new Vector3(-3f, 1.5f, 19f), new Vector3(0f, 3f, 22f), new Vector3(3f, 6f, 23f) }, building.transform);
-        Camera(root, new[] { new Vector3(-18f, 4f, 2f), new Vector3(-10f, 3f, 6f), new Vector3(4f, 6f, 4f) }, 6f, new Vector3(-2f, 3f, 21f));
+        var building = Solid(Prop(props, "BurningBlock", ModelLibrary.Building(12f, 10f, 4 + (level % 3), new Color(0.72f, 0.66f, 0.56f), level), new Vector3(8f, 0f, 26f), 180f));
+        var truck = Solid(Prop(props, "FuelTruck", ModelLibrary.Truck(new Color(0.85f, 0.45f, 0.1f)), new Vector3(-34f, 0f, 18f), 90f));
+        Tweener.MoveTo(truck, props.transform.TransformPoint(new Vector3(6f, 0f, 19f)), 2f, EaseType.EaseInQuad);
+        scene.fire = Fire(props, "fire", new[] { new Vector3(3f, 1.5f, 19f), new Vector3(6f, 3f, 22f), new Vector3(9f, 6f, 23f) }, building.transform);
+        Camera(root, new[] { new Vector3(-12f, 4f, 2f), new Vector3(-4f, 3f, 6f), new Vector3(10f, 6f, 4f) }, 6f, new Vector3(4f, 3f, 21f));
         return scene;
     }
 
@@ -76,7 +77,7 @@ public static class DestructionScenes
     private static DinoThrowFire BuildFireThrow(GameObject root, GameObject props)
     {
         var scene = root.AddComponent<DinoThrowFire>();
-        var building = Prop(props, "Warehouse", ModelLibrary.Building(14f, 10f, 3, new Color(0.55f, 0.6f, 0.66f), 8), new Vector3(6f, 0f, 24f), 270f);
+        var building = Solid(Prop(props, "Warehouse", ModelLibrary.Building(14f, 10f, 3, new Color(0.55f, 0.6f, 0.66f), 8), new Vector3(6f, 0f, 24f), 270f));
         var beast = Beast(root, new Vector3(-18f, 0f, 32f), new Vector3(-7f, 0f, 25f), 2f);
         beast.transform.LookAt(root.transform.parent!.TransformPoint(new Vector3(6f, 0f, 24f)));
         scene.fire = Fire(props, "fire", new[] { new Vector3(-1f, 4f, 24.5f), new Vector3(3f, 3f, 24f), new Vector3(5f, 7f, 23f) }, building.transform);
@@ -88,10 +89,13 @@ public static class DestructionScenes
     private static secondLevelDestrucionScene BuildPileUp(GameObject root, GameObject props)
     {
         var scene = root.AddComponent<secondLevelDestrucionScene>();
-        var bus = Prop(props, "Bus", ModelLibrary.Bus(), new Vector3(0f, 0f, 22f), 90f);
+        var bus = Solid(Prop(props, "Bus", ModelLibrary.Bus(), new Vector3(0f, 0f, 22f), 90f));
         var car = Prop(props, "Car", ModelLibrary.Car(new Color(0.2f, 0.35f, 0.8f)), new Vector3(0f, 0f, -12f), 0f);
         Tweener.MoveTo(car, props.transform.TransformPoint(new Vector3(0f, 0f, 19f)), 2f, EaseType.EaseInQuad);
         scene.fire = Fire(props, "fire", new[] { new Vector3(0f, 1f, 19.5f), new Vector3(-2f, 2f, 22f), new Vector3(2f, 2.5f, 22f) }, bus.transform);
+
+        // The car drives through the robot's spot on its way in, so it turns solid only once it has crashed.
+        Solid(Prop(scene.fire, "CrashedCar", ModelLibrary.Car(new Color(0.2f, 0.35f, 0.8f)), new Vector3(0f, 0f, 19f), 0f)).GetComponent<MeshRenderer>()!.enabled = false;
         Camera(root, new[] { new Vector3(8f, 2.5f, 4f), new Vector3(10f, 4f, 14f), new Vector3(6f, 7f, 30f) }, 8f, new Vector3(0f, 1.5f, 20f));
         return scene;
     }
@@ -100,7 +104,7 @@ public static class DestructionScenes
     private static DinoEdvasion BuildRampage(GameObject root, GameObject props)
     {
         var scene = root.AddComponent<DinoEdvasion>();
-        var car = Prop(root, "ParkedCar", ModelLibrary.Car(new Color(0.85f, 0.8f, 0.2f)), new Vector3(0f, 0f, 20f), 90f);
+        var car = Solid(Prop(root, "ParkedCar", ModelLibrary.Car(new Color(0.85f, 0.8f, 0.2f)), new Vector3(0f, 0f, 20f), 90f));
         var beast = Beast(root, new Vector3(-24f, 0f, 26f), new Vector3(-1f, 0f, 21f), 4f);
         beast.transform.LookAt(root.transform.parent!.TransformPoint(new Vector3(0f, 0f, 20f)));
         scene.wreckedCar = Wreck(props, new Vector3(0f, 0f, 20f), car);
@@ -112,12 +116,23 @@ public static class DestructionScenes
     private static FifthLevelDestrucionScene BuildCrash(GameObject root, GameObject props)
     {
         var scene = root.AddComponent<FifthLevelDestrucionScene>();
-        Prop(props, "Tower", ModelLibrary.Building(12f, 12f, 8, new Color(0.6f, 0.64f, 0.7f), 4), new Vector3(0f, 0f, 28f), 180f);
+        Solid(Prop(props, "Tower", ModelLibrary.Building(12f, 12f, 8, new Color(0.6f, 0.64f, 0.7f), 4), new Vector3(0f, 0f, 28f), 180f));
         var car = Prop(root, "SpeedingCar", ModelLibrary.Car(new Color(0.8f, 0.1f, 0.1f)), new Vector3(-20f, 0f, 0f), 45f);
         Tweener.MoveTo(car, root.transform.TransformPoint(new Vector3(0f, 0f, 20f)), 2f, EaseType.EaseInQuad);
         scene.wreckedCar = Wreck(props, new Vector3(0f, 0f, 20f), car);
         Camera(root, new[] { new Vector3(6f, 2f, 2f), new Vector3(9f, 3f, 10f), new Vector3(8f, 6f, 12f) }, 7f, new Vector3(0f, 1.5f, 18f));
         return scene;
+    }
+
+    /// <summary>Makes a scene prop block the robot like the street's own buildings and cars.</summary>
+    private static GameObject Solid(GameObject prop)
+    {
+        prop.tag = "Envirenment";
+        var mesh = prop.GetComponent<MeshRenderer>()!.mesh!;
+        var box = prop.AddComponent<BoxCollider>();
+        box.center = mesh.BoundsCenter;
+        box.size = mesh.BoundsSize;
+        return prop;
     }
 
     private static GameObject Prop(GameObject parent, string name, Mesh mesh, Vector3 local, float yaw)
@@ -150,7 +165,7 @@ public static class DestructionScenes
     {
         var wreck = new GameObject("wreckedCar", parent.transform);
         wreck.SetActive(false);
-        var body = Prop(wreck, "Hulk", ModelLibrary.Car(Charred), local, 70f);
+        var body = Solid(Prop(wreck, "Hulk", ModelLibrary.Car(Charred), local, 70f));
         body.transform.localRotation = MathUtil.Euler(8f, 70f, 160f);
         body.transform.localPosition = local + new Vector3(0f, 1.3f, 0f);
         var blast = wreck.AddComponent<DestructionBlast>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkyMech.Engine;
+using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Gameplay.Levels;
 
@@ -11,7 +12,7 @@ namespace SkyMech.Game.Gameplay.Levels;
 public static class LevelSetup
 {
     /// <summary>Adds the handler and its level objects (all inactive) to <paramref name="handlerObject"/>.</summary>
-    public static LevelHandler Build(GameObject handlerObject, LevelModelTable table)
+    public static LevelHandler Build(GameObject handlerObject, LevelCatalog table)
     {
         var handler = handlerObject.GetComponent<LevelHandler>() ?? handlerObject.AddComponent<LevelHandler>();
         for (int i = 0; i < table.Span; i++)
@@ -34,11 +35,12 @@ public static class LevelSetup
         model.isShootingLevel = record.IsShootingLevel;
         model.isRescueLevel = record.IsRescueLevel;
         model.isDualLevel = record.IsDualLevel;
-        model.objectiveText = record.ObjectiveText;
-        model.criminalCount = record.CriminalCount;
+        model.objectiveText = record.Objective;
+        model.criminalCount = record.KillTarget;
         model.carriesPerson = record.CarriesPerson;
-        model.startPositionName = Place(level, record.StartPosition);
-        model.pickingPositionName = Place(level, record.PickingPosition);
+        model.objectiveDelay = record.ObjectiveDelay;
+        model.startPositionName = Place(level, record.Start);
+        model.pickingPositionName = Place(level, record.Picking(GameConstants.TotalLevels));
     }
 
     /// <summary>Creates the marker when the record places it; returns its path (empty for no marker).</summary>

@@ -63,6 +63,15 @@ public static class WorldBuilder
     private static readonly Color PickUpGlow = new(1.8f, 1.5f, 0.3f);
     private static readonly Color FinalGlow = new(0.35f, 1.9f, 0.6f);
     private static readonly Color InjuredShirt = Color.FromHex("#F2F2F2");
+    private static readonly Color EdgePost = Color.FromHex("#4A4E55");
+    private static readonly Color EdgeYellow = Color.FromHex("#F2C230");
+    private static readonly Color EdgeBlack = Color.FromHex("#23252A");
+    private static readonly Color EdgeLight = new(2.2f, 0.5f, 0.25f);
+
+    /// <summary>How far inside the ground's rim the fence stands, and how far before it the robot stops.</summary>
+    private const float EdgeInset = 2f;
+    private const float EdgeStandOff = 1.2f;
+    private const float EdgePostSpacing = 4f;
 
     public static string FileFor(int level) => $"Worlds/level{level.ToString("00", CultureInfo.InvariantCulture)}.json";
 
@@ -270,22 +279,6 @@ public static class WorldBuilder
             }
         }
 
-        var kind = data.Kind ?? "shooting";
-        if (kind is not ("shooting" or "rescue" or "dual"))
-        {
-            return $"the kind '{kind}' is unknown";
-        }
-
-        if (kind != "rescue" && (data.Enemies?.Count ?? 0) < data.KillTarget)
-        {
-            return $"{data.Enemies?.Count ?? 0} enemies cannot meet a kill target of {data.KillTarget}";
-        }
-
-        if (kind != "shooting" && (data.Points.PickUp is null || data.Points.FinalSpot is null))
-        {
-            return "a rescue or dual level needs a pick-up point and a final spot";
-        }
-
         return null;
     }
 
@@ -327,6 +320,40 @@ public static class WorldBuilder
         var box = go.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, -0.25f, 0f);
         box.size = new Vector3(size.X, 0.5f, size.Y);
+        BuildEdge(root, size);
+    }
+
+    /// <summary>
+    /// A hazard fence with lit posts around the playable area, and the edge that holds the robot inside it
+    /// (a little short of the ground's rim, so the fence stands on the ground).
+    /// </summary>
+    private static void BuildEdge(Transform root, Vector2 size)
+    {
+        var half = (size / 2f) - new Vector2(EdgeInset);
+        var b = new MeshBuilder();
+        for (int side = 0; side < 4; side++)
+        {
+            bool alongX = side < 2;
+            float length = alongX ? half.X * 2f : half.Y * 2f;
+            float across = alongX ? (side == 0 ? -half.Y : half.Y) : (side == 2 ? -half.X : half.X);
+            int posts = Math.Max(2, (int)MathF.Ceiling(length / EdgePostSpacing));
+            float step = length / posts;
+            for (int i = 0; i < posts; i++)
+            {
+                float along = (-length / 2f) + (i * step);
+                var post = alongX ? new Vector3(along, 0f, across) : new Vector3(across, 0f, along);
+                var mid = alongX ? new Vector3(along + (step / 2f), 0f, across) : new Vector3(across, 0f, along + (step / 2f));
+                var rail = alongX ? new Vector3(step, 0.35f, 0.12f) : new Vector3(0.12f, 0.35f, step);
+                b.AddBox(post + new Vector3(0f, 1.3f, 0f), new Vector3(0.22f, 2.6f, 0.22f), EdgePost);
+                b.AddBox(post + new Vector3(0f, 2.7f, 0f), new Vector3(0.34f, 0.22f, 0.34f), EdgeLight);
+                b.AddBox(mid + new Vector3(0f, 1.1f, 0f), rail, i % 2 == 0 ? EdgeYellow : EdgeBlack);
+                b.AddBox(mid + new Vector3(0f, 0.55f, 0f), rail, i % 2 == 0 ? EdgeBlack : EdgeYellow);
+            }
+        }
+
+        var fence = Static(root, "EdgeFence", b.Build("EdgeFence"), Vector3.Zero, 0f);
+        var edge = fence.AddComponent<WorldEdge>();
+        edge.halfExtents = half - new Vector2(EdgeStandOff);
     }
 
     private static Mesh RoadMesh(List<RoadData> roads)

@@ -5,14 +5,6 @@ public sealed class WorldData
 {
     public string? Name { get; set; }
 
-    /// <summary>String-table key of the level's objective.</summary>
-    public string? Objective { get; set; }
-
-    /// <summary>"shooting", "rescue" or "dual".</summary>
-    public string? Kind { get; set; }
-
-    public int KillTarget { get; set; }
-
     public GroundData? Ground { get; set; }
 
     public AtmosphereData? Atmosphere { get; set; }

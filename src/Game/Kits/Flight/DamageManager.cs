@@ -18,9 +18,30 @@ public sealed class DamageManager : Behaviour
     /// <summary>The wreck template put where the plane was when it dies.</summary>
     public GameObject? wreck;
 
+    /// <summary>How close a shot must pass to hit the plane.</summary>
+    public float HitRadius = 2.2f;
+
+    private static readonly List<DamageManager> live = new();
+
     private bool dead;
 
     public bool isDead => dead;
+
+    /// <summary>The planes in play (enabled and not yet shot down), for shots, blasts and indicators; no search needed.</summary>
+    public static IReadOnlyList<DamageManager> Live => live;
+
+    /// <summary>The last one to hit the plane, if known.</summary>
+    public GameObject? LastAttacker { get; private set; }
+
+    protected override void OnEnable()
+    {
+        if (!dead && !live.Contains(this))
+        {
+            live.Add(this);
+        }
+    }
+
+    protected override void OnDisable() => live.Remove(this);
 
     /// <summary>One hit on the plane, dealt by <paramref name="killer"/> (the shooter, if known).</summary>
     public void ApplyDamage(float damage, GameObject? killer)
@@ -32,6 +53,11 @@ public sealed class DamageManager : Behaviour
         }
 
         HP -= damage;
+        if (killer.IsAlive())
+        {
+            LastAttacker = killer;
+        }
+
         if (GetComponent<PlayerController>() is not null)
         {
             GamePlayManager.Instance?.JethealthBar();
@@ -46,6 +72,7 @@ public sealed class DamageManager : Behaviour
     private void Die(GameObject? killer)
     {
         dead = true;
+        live.Remove(this);
 
         // Enemy planes set it too; it is only read when the level fails.
         GameConstants.reasonOfFailure = 1;

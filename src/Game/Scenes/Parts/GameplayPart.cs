@@ -55,7 +55,7 @@ public static class GameplayPart
             world?.Root.transform.SetParent(environment.transform, false);
 
             var levelHandlerObject = Inactive(new GameObject("LevelHandler"));
-            var handler = LevelSetup.Build(levelHandlerObject, LevelModelTable.Load());
+            var handler = LevelSetup.Build(levelHandlerObject, LevelCatalog.Shipped);
             if (world is not null)
             {
                 PlaceMarkers(handler, level, world);
@@ -71,6 +71,7 @@ public static class GameplayPart
             jetDamage.wreck = JetWreck();
             jet.AddComponent<PlayerController>();
             jet.AddComponent<PlayerDead>();
+            var jetcam = JetKit(jet);
             jet.SetActive(false);
             var rig = RobotRig.Build(character.transform, 0);
             var robot = rig.Robot;
@@ -111,6 +112,7 @@ public static class GameplayPart
             hub.Gun1 = rig.Barrels2;
             hub.dustParticles = rig.Dust;
             hub.jet = jet;
+            hub.jetcam = jetcam;
             hub.jetParent = character;
             hub.robotDeathScene = wreck;
             hub.flareParticles = flares;
@@ -137,6 +139,25 @@ public static class GameplayPart
         }
     }
 
+    /// <summary>
+    /// The jet's flight, weapons and indicator with its cockpit camera, and the jet's camera view (off
+    /// until the jet is the active body). Returns the camera object.
+    /// </summary>
+    private static GameObject JetKit(GameObject jet)
+    {
+        var flight = jet.AddComponent<FlightSystem>();
+        flight.WeaponControl = jet.AddComponent<WeaponController>();
+        var indicator = jet.AddComponent<Indicator>();
+        var cockpit = new GameObject("CockpitCamera", jet.transform);
+        cockpit.transform.localPosition = new Vector3(0f, 0.42f, 0.95f);
+        indicator.CockpitCamera.Add(cockpit);
+
+        var jetcam = Inactive(new GameObject("JetCamera") { tag = "MainCamera" });
+        jetcam.AddComponent<Camera>().fieldOfView = 62f;
+        jetcam.AddComponent<FlightView>().Target = jet.transform;
+        return jetcam;
+    }
+
     /// <summary>The world's named points are where the level's start and pick-up markers stand.</summary>
     private static void PlaceMarkers(LevelHandler handler, int level, BuiltWorld world)
     {
@@ -149,6 +170,13 @@ public static class GameplayPart
         if (model is null)
         {
             return;
+        }
+
+        // A kill target the world's enemies cannot meet would make a level that never ends.
+        int enemies = world.Enemies.Count;
+        if ((model.isShootingLevel || model.isDualLevel) && level <= GameConstants.TotalLevels && model.criminalCount > enemies)
+        {
+            model.fault = $"a kill target of {model.criminalCount} with {enemies} enemies in its world";
         }
 
         Move(model.transform, model.startPositionName, world.StartPoint);
@@ -164,7 +192,7 @@ public static class GameplayPart
     /// </summary>
     private static void AddOpening(LevelHandler handler, int level, BuiltWorld world, GameObject cam)
     {
-        if (level is 6 or 7 or 9)
+        if (LevelCatalog.Shipped.Get(level)?.CameraFromHub == true)
         {
             handler.playerCam = cam;
             return;

@@ -1,0 +1,157 @@
+using System.Numerics;
+using SkyMech.Engine;
+using SkyMech.Game.Gameplay;
+using SkyMech.Game.Gameplay.Jet;
+using SkyMech.Game.HostBridge;
+using SkyMech.Game.Kits.Shooter;
+using SkyMech.Game.Shell;
+
+namespace SkyMech.Game.Kits.Flight;
+
+/// <summary>
+/// A blast that hurts everything within its radius once, as it goes off: planes take its damage, ground
+/// characters the rocket blow, loose bodies are thrown up and out. The player's blasts carry the rewarded
+/// bonuses, and the ground kills they make are the robot's. Then it burns out as a fireball.
+/// </summary>
+public sealed class Explosion : Behaviour
+{
+    /// <summary>What a blast does to a ground character before any bonus.</summary>
+    public const float GroundDamage = 2000f;
+
+    /// <summary>How much the blast centre is lowered for the push, so bodies are lifted as well as thrown.</summary>
+    public const float UpwardsModifier = 3f;
+
+    private static readonly Collider[] Overlaps = new Collider[64];
+    private static readonly List<Rigidbody> Pushed = new();
+
+    public float Radius = 8f;
+
+    public float Damage = 60f;
+
+    /// <summary>Impulse given to a body at the centre, fading to nothing at the edge.</summary>
+    public float Force = 12f;
+
+    /// <summary>Who set it off; credited with the kills. Never hurt by its own blast.</summary>
+    public GameObject? Owner;
+
+    private bool exploded;
+
+    /// <summary>A blast at a point, set off at once, with its fireball.</summary>
+    public static Explosion Spawn(Vector3 at, float radius, float damage, GameObject? owner)
+    {
+        var go = new GameObject("Explosion");
+        go.transform.position = at;
+        var explosion = go.AddComponent<Explosion>();
+        explosion.Radius = radius;
+        explosion.Damage = damage;
+        explosion.Owner = owner;
+        explosion.Explode();
+        return explosion;
+    }
+
+    /// <summary>Goes off, once.</summary>
+    public void Explode()
+    {
+        if (exploded)
+        {
+            return;
+        }
+
+        exploded = true;
+        var center = transform.position;
+        if (!float.IsFinite(center.X + center.Y + center.Z) || !(Radius > 0f))
+        {
+            Destroy(gameObject);
+            return;
+        }
+
+        bool players = IsPlayers(Owner);
+        var bridge = Constant.Instance;
+        HurtPlanes(center, players ? Damage + (bridge?.fAddZiDanDamage ?? 0f) : Damage);
+        HurtCharacters(center, players ? GroundDamage + (bridge?.fAddDaoDanDamage ?? 0f) : Damage, players);
+        Push(center);
+        Show();
+    }
+
+    protected override void Start() => Explode();
+
+    /// <summary>The jet (or a shooter carrying it) is the player's: the same test as the kill count.</summary>
+    public static bool IsPlayers(GameObject? owner) =>
+        owner.IsAlive() && owner!.GetComponentInChildren<PlayerController>(includeInactive: true) is not null;
+
+    private void HurtPlanes(Vector3 center, float damage)
+    {
+        // Walk back: a plane that dies leaves the list.
+        var planes = DamageManager.Live;
+        for (int i = planes.Count - 1; i >= 0; i--)
+        {
+            if (i >= planes.Count)
+            {
+                continue;
+            }
+
+            var plane = planes[i];
+            if (plane.gameObject != Owner && Vector3.Distance(plane.transform.position, center) <= Radius + plane.HitRadius)
+            {
+                plane.ApplyDamage(damage, Owner);
+            }
+        }
+    }
+
+    private void HurtCharacters(Vector3 center, float damage, bool players)
+    {
+        var robot = GamePlayManager.Instance?.myPlayer;
+        var attacker = players && robot.IsAlive() ? robot!.transform : Owner.IsAlive() ? Owner!.transform : null;
+        var characters = CharacterDamage.Live;
+        for (int i = characters.Count - 1; i >= 0; i--)
+        {
+            if (i >= characters.Count)
+            {
+                continue;
+            }
+
+            var character = characters[i];
+            if (!character.isDead && Vector3.Distance(character.transform.position, center) <= Radius)
+            {
+                character.ApplyDamage(damage, Vector3.Zero, Vector3.Zero, attacker, true, false);
+            }
+        }
+    }
+
+    private void Push(Vector3 center)
+    {
+        int n = Physics.OverlapSphereNonAlloc(center, Radius, Overlaps);
+        var from = center - new Vector3(0f, UpwardsModifier, 0f);
+        Pushed.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var body = Overlaps[i].attachedRigidbody;
+            Overlaps[i] = null!;
+            if (body is null || body.isKinematic || Pushed.Contains(body))
+            {
+                continue;
+            }
+
+            Pushed.Add(body);
+            var away = body.transform.position - from;
+            float distance = away.Length();
+            if (distance < 1e-4f)
+            {
+                continue;
+            }
+
+            float falloff = 1f - Math.Clamp(Vector3.Distance(body.transform.position, center) / Radius, 0f, 1f);
+            body.AddForce(away / distance * (Force * falloff), ForceMode.Impulse);
+        }
+
+        Pushed.Clear();
+    }
+
+    private void Show()
+    {
+        var fire = gameObject.AddComponent<ParticleBurst>().Explosion(Math.Clamp(Radius / 6f, 0.5f, 3f));
+        fire.Play();
+        SoundManager.Instance?.PlayBlastSound();
+        Destroy(gameObject, 2.5f);
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using SkyMech.Engine;
+
+namespace SkyMech.Game.Kits.Flight;
+
+/// <summary>
+/// A plane's weapons: the gun (weapon 0) and the rockets (weapon 1). Each fires at its own rate, spends
+/// its own ammunition and reloads on its own; the shots fly as visible projectiles owned by the plane, so a
+/// kill is credited to it.
+/// </summary>
+public sealed class WeaponController : Behaviour
+{
+    public const int Gun = 0;
+    public const int Rockets = 1;
+
+    public WeaponLauncher[] Weapons = [WeaponLauncher.PlaneGun(), WeaponLauncher.PlaneRockets()];
+
+    /// <summary>The shooter credited with the hits (the plane itself when not set).</summary>
+    public GameObject? Owner;
+
+    /// <summary>Muzzles, alternated shot by shot; the plane's own position when empty.</summary>
+    public Vector3[] MuzzleOffsets = [new(-0.9f, -0.15f, 1.6f), new(0.9f, -0.15f, 1.6f)];
+
+    /// <summary>The target a rocket steers to, if any (the indicator's lock).</summary>
+    public Transform? RocketTarget;
+
+    private int currentWeapon;
+    private int muzzle;
+
+    public int CurrentWeapon
+    {
+        get => currentWeapon;
+        set => currentWeapon = Weapons.Length == 0 ? 0 : Math.Clamp(value, 0, Weapons.Length - 1);
+    }
+
+    /// <summary>The plane's velocity, given to its shots; read from its flight model.</summary>
+    private Vector3 CarrierVelocity => GetComponent<FlightSystem>()?.Velocity ?? Vector3.Zero;
+
+    /// <summary>Makes the gun the current weapon.</summary>
+    public void BulletFire() => CurrentWeapon = Gun;
+
+    /// <summary>Makes the rockets the current weapon.</summary>
+    public void RocketFire() => CurrentWeapon = Rockets;
+
+    /// <summary>Fires the current weapon if its rate and ammunition allow; true when a shot left.</summary>
+    public bool LaunchWeapon()
+    {
+        if (Weapons.Length == 0 || !isActiveAndEnabled)
+        {
+            return false;
+        }
+
+        var weapon = Weapons[CurrentWeapon];
+        if (!weapon.TryShoot(Time.time))
+        {
+            return false;
+        }
+
+        var offset = MuzzleOffsets.Length == 0 ? Vector3.Zero : MuzzleOffsets[muzzle++ % MuzzleOffsets.Length];
+        var origin = transform.TransformPoint(offset);
+        var direction = transform.forward;
+        if (weapon.Spread > 0f)
+        {
+            direction = Vector3.Normalize(direction + (SkyMech.Engine.Random.insideUnitSphere * weapon.Spread));
+        }
+
+        var owner = Owner.IsAlive() ? Owner! : gameObject;
+        var target = weapon.Homing > 0f && RocketTarget.IsAlive() ? RocketTarget : null;
+        ProjectileField.Current.Launch(weapon, origin, direction, CarrierVelocity, owner, target);
+        return true;
+    }
+
+    /// <summary>Rounds left in a weapon's magazine.</summary>
+    public int Ammo(int weapon) => (uint)weapon < (uint)Weapons.Length ? Weapons[weapon].Ammo : 0;
+
+    public int AmmoMax(int weapon) => (uint)weapon < (uint)Weapons.Length ? Weapons[weapon].AmmoMax : 0;
+
+    /// <summary>0..1 of the way through a weapon's reload; 1 when loaded.</summary>
+    public float ReloadProgress(int weapon) => (uint)weapon < (uint)Weapons.Length ? Weapons[weapon].ReloadProgress(Time.time) : 1f;
+
+    protected override void Update()
+    {
+        float now = Time.time;
+        for (int i = 0; i < Weapons.Length; i++)
+        {
+            Weapons[i].Tick(now);
+        }
+    }
+}
+
+/// <summary>One weapon of a plane: how it fires and what its shots do.</summary>
+public sealed class WeaponLauncher
+{
+    public string Name = "Gun";
+
+    /// <summary>Seconds between two shots.</summary>
+    public float FireInterval = 0.08f;
+
+    public int AmmoMax = 200;
+
+    public int Ammo = 200;
+
+    /// <summary>Seconds to refill an empty magazine.</summary>
+    public float ReloadTime = 2f;
+
+    public float Damage = 4f;
+
+    public float ProjectileSpeed = 260f;
+
+    public float Lifetime = 1.2f;
+
+    /// <summary>Random deviation of a shot's direction (0: dead straight).</summary>
+    public float Spread = 0.01f;
+
+    /// <summary>Blast radius on impact; 0 for plain bullets.</summary>
+    public float ExplosionRadius;
+
+    /// <summary>Degrees a second a rocket turns towards its target; 0 flies straight.</summary>
+    public float Homing;
+
+    public Color Color = new(1f, 0.85f, 0.35f);
+
+    private float lastShot = float.NegativeInfinity;
+    private float reloadEnds = float.NegativeInfinity;
+
+    public bool Reloading => reloadEnds > float.NegativeInfinity;
+
+    public static WeaponLauncher PlaneGun() => new();
+
+    public static WeaponLauncher PlaneRockets() => new()
+    {
+        Name = "Rockets",
+        FireInterval = 0.5f,
+        AmmoMax = 8,
+        Ammo = 8,
+        ReloadTime = 6f,
+        Damage = 60f,
+        ProjectileSpeed = 90f,
+        Lifetime = 3f,
+        Spread = 0f,
+        ExplosionRadius = 9f,
+        Homing = 70f,
+        Color = new Color(0.95f, 0.95f, 0.9f),
+    };
+
+    /// <summary>Spends a round if the rate and the magazine allow one now.</summary>
+    public bool TryShoot(float now)
+    {
+        if (Ammo <= 0 || now - lastShot < FireInterval)
+        {
+            return false;
+        }
+
+        lastShot = now;
+        Ammo--;
+        if (Ammo == 0)
+        {
+            reloadEnds = now + ReloadTime;
+        }
+
+        return true;
+    }
+
+    public float ReloadProgress(float now) =>
+        !Reloading ? 1f : ReloadTime <= 0f ? 1f : Math.Clamp(1f - ((reloadEnds - now) / ReloadTime), 0f, 1f);
+
+    /// <summary>Refills the magazine once its reload has run.</summary>
+    public void Tick(float now)
+    {
+        if (Reloading && now >= reloadEnds)
+        {
+            Ammo = AmmoMax;
+            reloadEnds = float.NegativeInfinity;
+        }
+    }
+}
