@@ -17,6 +17,17 @@ public sealed record BuiltWorld(
 {
     /// <summary>Further people waiting beside <see cref="PickUpPoint"/>, named PickUpPoint2, PickUpPoint3...</summary>
     public IReadOnlyList<Transform> MorePickUps { get; init; } = [];
+
+    /// <summary>What each of <see cref="Enemies"/> is, in the same order.</summary>
+    public IReadOnlyList<EnemyModel> EnemyModels { get; init; } = [];
+}
+
+/// <summary>The kinds of enemy a world places; all of them are fought the same way.</summary>
+public enum EnemyModel
+{
+    Soldier,
+    Drone,
+    Beast,
 }
 
 /// <summary>
@@ -171,8 +182,9 @@ public static class WorldBuilder
             Marker(final, "FinalSpotMarker", Beacon(), FinalGlow);
         }
 
-        var enemies = BuildEnemies(root.transform, data.Enemies, start.position);
-        return new BuiltWorld(root, start, pickUp, final, enemies, data) { MorePickUps = more };
+        var models = EnemyModels(data);
+        var enemies = BuildEnemies(root.transform, data.Enemies, models, start.position);
+        return new BuiltWorld(root, start, pickUp, final, enemies, data) { MorePickUps = more, EnemyModels = models };
     }
 
     /// <summary>A person lying injured in a glowing ring, waiting to be carried.</summary>
@@ -269,6 +281,16 @@ public static class WorldBuilder
         if (data.Gunners is { } g && (g.Damage is not (null or >= 0f and < 1000f) || g.FireRate is not (null or > 0f and < 60f) || g.Range is not (null or > 0f and < 1000f)))
         {
             return "gunners need a damage of 0 or more, a fire rate and a range above 0";
+        }
+
+        if (data.EnemyModel is not (null or "soldier" or "drone"))
+        {
+            return $"the enemy model '{data.EnemyModel}' is unknown";
+        }
+
+        if (data.Beasts?.Any(i => i < 0 || i >= (data.Enemies?.Count ?? 0)) ?? false)
+        {
+            return "a beast names an enemy spot that is not there";
         }
 
         foreach (var e in data.Enemies ?? [])
@@ -554,7 +576,19 @@ public static class WorldBuilder
         return b.Build("Beacon");
     }
 
-    private static List<GameObject> BuildEnemies(Transform root, List<float[]>? spots, Vector3 start)
+    private static EnemyModel[] EnemyModels(WorldData data)
+    {
+        var models = new EnemyModel[data.Enemies?.Count ?? 0];
+        Array.Fill(models, data.EnemyModel == "drone" ? EnemyModel.Drone : EnemyModel.Soldier);
+        foreach (int i in data.Beasts ?? [])
+        {
+            models[i] = EnemyModel.Beast;
+        }
+
+        return models;
+    }
+
+    private static List<GameObject> BuildEnemies(Transform root, List<float[]>? spots, EnemyModel[] models, Vector3 start)
     {
         var list = new List<GameObject>();
         if (spots is null || spots.Count == 0)
@@ -564,11 +598,12 @@ public static class WorldBuilder
 
         var group = new GameObject("Enemies");
         group.transform.SetParent(root, false);
-        var soldier = ModelLibrary.Soldier();
+        var meshes = new Dictionary<EnemyModel, Mesh>();
         for (int i = 0; i < spots.Count; i++)
         {
             var s = spots[i];
-            var go = new GameObject(FormattableString.Invariant($"Enemy_{i}")) { tag = EnemyTag };
+            var model = models[i];
+            var go = new GameObject(FormattableString.Invariant($"{model}_{i}")) { tag = EnemyTag };
             go.transform.SetParent(group.transform, false);
             go.transform.localPosition = new Vector3(s[0], 0f, s[1]);
             if (s.Length == 3)
@@ -580,17 +615,36 @@ public static class WorldBuilder
                 go.transform.LookAt(new Vector3(start.X, 0f, start.Z));
             }
 
-            go.AddComponent<MeshRenderer>().mesh = soldier;
+            if (!meshes.TryGetValue(model, out var mesh))
+            {
+                mesh = meshes[model] = model switch
+                {
+                    EnemyModel.Drone => ModelLibrary.TrainingDrone(),
+                    EnemyModel.Beast => ModelLibrary.Beast(),
+                    _ => ModelLibrary.Soldier(),
+                };
+            }
+
+            go.AddComponent<MeshRenderer>().mesh = mesh;
+            var (center, radius, height, muzzle) = Body(model);
             var capsule = go.AddComponent<CapsuleCollider>();
-            capsule.center = new Vector3(0f, 0.9f, 0f);
-            capsule.radius = 0.35f;
-            capsule.height = 1.8f;
+            capsule.center = center;
+            capsule.radius = radius;
+            capsule.height = height;
             var fire = new GameObject(FirePointName);
             fire.transform.SetParent(go.transform, false);
-            fire.transform.localPosition = new Vector3(0f, 1.12f, 0.85f);
+            fire.transform.localPosition = muzzle;
             list.Add(go);
         }
 
         return list;
     }
+
+    /// <summary>An enemy's collider (centre, radius, height) and where its shots leave from.</summary>
+    public static (Vector3 Center, float Radius, float Height, Vector3 Muzzle) Body(EnemyModel model) => model switch
+    {
+        EnemyModel.Drone => (new Vector3(0f, ModelLibrary.DroneHeight, 0f), 0.55f, 1.3f, new Vector3(0f, ModelLibrary.DroneHeight - 0.16f, 0.62f)),
+        EnemyModel.Beast => (new Vector3(0f, 4.2f, 0.6f), 2.1f, 8.4f, ModelLibrary.BeastHeadAt + new Vector3(0f, -0.2f, 2.2f)),
+        _ => (new Vector3(0f, 0.9f, 0f), 0.35f, 1.8f, new Vector3(0f, 1.12f, 0.85f)),
+    };
 }

@@ -18,6 +18,12 @@ public sealed class WorldData
     /// <summary>Enemy spots as [x, z] or [x, z, facing in degrees].</summary>
     public List<float[]>? Enemies { get; set; }
 
+    /// <summary>What stands at the enemy spots: "soldier" (the default) or "drone".</summary>
+    public string? EnemyModel { get; set; }
+
+    /// <summary>Indexes of the enemy spots where the raging beast stands instead.</summary>
+    public List<int>? Beasts { get; set; }
+
     /// <summary>How hard the level's gunners hit; the game's defaults where absent.</summary>
     public GunnerData? Gunners { get; set; }
 
