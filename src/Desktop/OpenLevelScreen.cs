@@ -12,7 +12,7 @@ namespace SkyMech.Desktop;
 /// </summary>
 internal sealed class OpenLevelScreen : Behaviour
 {
-    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire"];
+    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet"];
 
     public string target = "playing";
 
@@ -23,8 +23,23 @@ internal sealed class OpenLevelScreen : Behaviour
         DontDestroyOnLoad(go);
     }
 
+    private bool waitingForJet;
+
     protected override void Update()
     {
+        if (waitingForJet)
+        {
+            // The to-jet button shows once the opening is over; pressing it is what a player does.
+            var toJet = FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.name == "ConvertToJet" && b.gameObject.activeInHierarchy);
+            if (toJet is not null)
+            {
+                toJet.onClick.Invoke();
+                Destroy(gameObject);
+            }
+
+            return;
+        }
+
         var hud = FindObjectOfType<GpUiManager>();
         var objective = hud?.objectiveDialogue?.GetComponent<ObjectiveDialogueHandler>();
         if (hud is null || objective is null || !objective.gameObject.activeInHierarchy)
@@ -66,6 +81,9 @@ internal sealed class OpenLevelScreen : Behaviour
             case "boost":
                 hud.showDoubleHealthDialog();
                 break;
+            case "jet":
+                waitingForJet = true;
+                return;
         }
 
         Destroy(gameObject);

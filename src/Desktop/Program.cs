@@ -71,8 +71,9 @@ public static class Program
 
         Application.persistentDataPath = profile;
         SystemInfo.Configure(profile);
-        var console = new ConsoleLogSink();
-        using var logFile = new RollingFileLogSink(Path.Combine(profile, "skymech.log"));
+        var level = options.Verbose ? LogLevel.Debug : LogLevel.Info;
+        var console = new ConsoleLogSink { MinimumLevel = level };
+        using var logFile = new RollingFileLogSink(Path.Combine(profile, "skymech.log")) { MinimumLevel = level };
         Debug.AddSink(console);
         Debug.AddSink(logFile);
         using var analyticsFile = new AnalyticsFileSink(Path.Combine(profile, "analytics.jsonl"));

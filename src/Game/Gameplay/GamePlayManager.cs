@@ -30,11 +30,9 @@ namespace SkyMech.Game.Gameplay;
 /// TriosLevelHandler.SetPickUpPosition → SetPickUpPosition; RobotBattleHandler.SetEnemiesToKill → SetEnemiesToKill;
 /// the ShowLevelObjective events of RobotBattleHandler, AccidentHandler, HiestHandler, petrolPumpBlastHandler,
 /// PersonHitHandler, AmbulanceHandler, RoofTopFireHandler and TriosLevelHandler → ShowLevelObjective;
-/// PickUpHandler.OnPickingPosition → OnPickingPosition;
-/// FinalSpotHandler.LevelCompleteHandler → LevelCompleteHandler; GpUiManager.OnSwitchToRobotMode →
-/// ConverToRobot and OnSwitchTojetMode → ConverToJet (with the jet and the transformation).
+/// PickUpHandler.OnPickingPosition → OnPickingPosition; FinalSpotHandler.LevelCompleteHandler → LevelCompleteHandler.
 /// </remarks>
-public sealed class GamePlayManager : Behaviour
+public sealed partial class GamePlayManager : Behaviour
 {
     public const float CompletionDelay = 1.5f;
     public const float FirstCounterWait = 10f;
@@ -74,7 +72,6 @@ public sealed class GamePlayManager : Behaviour
     public int enemiesKilledSoFar;
     public int currentLevelType;
 
-    // The jet, the transformation and the minimap come with the jet; kept here so they slot in.
     public GameObject? jet;
     public GameObject? jetcam;
     public GameObject? jetParent;
@@ -434,6 +431,7 @@ public sealed class GamePlayManager : Behaviour
         HeroCtrl.RobotFlyingStopped += RobotFlyingStopped;
         TutorialHandler.DisableJoyStick += DisableJoyStick;
         TutorialHandler.LevelCompleteHandler += TutorialComplete;
+        SubscribeJet();
     }
 
     protected override void OnDisable()
@@ -471,6 +469,7 @@ public sealed class GamePlayManager : Behaviour
         HeroCtrl.RobotFlyingStopped -= RobotFlyingStopped;
         TutorialHandler.DisableJoyStick -= DisableJoyStick;
         TutorialHandler.LevelCompleteHandler -= TutorialComplete;
+        UnsubscribeJet();
     }
 
     protected override void Start()

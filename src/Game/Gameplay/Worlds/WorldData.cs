@@ -29,6 +29,12 @@ public sealed class WorldData
 
     /// <summary>The tutorial's two targets, for the level that teaches the controls.</summary>
     public TutorialData? Tutorial { get; set; }
+
+    /// <summary>Room for the jet beyond the streets; over the ground alone where absent.</summary>
+    public AirspaceData? Airspace { get; set; }
+
+    /// <summary>Enemy planes' patrol posts as [x, height, z] or [x, height, z, circuit radius].</summary>
+    public List<float[]>? Planes { get; set; }
 }
 
 /// <summary>Where the tutorial sends the player: a walk to the first target, then a flight to the second.</summary>
@@ -39,6 +45,16 @@ public sealed class TutorialData
 
     /// <summary>[x, z] of the second target, reached in flight.</summary>
     public float[]? Flight { get; set; }
+}
+
+/// <summary>The area the jet and the enemy planes fly in, centred on the ground's centre.</summary>
+public sealed class AirspaceData
+{
+    /// <summary>[width, depth]; the land around the streets is widened to cover it.</summary>
+    public float[]? Size { get; set; }
+
+    /// <summary>Height above which planes are pushed back down.</summary>
+    public float Ceiling { get; set; } = 160f;
 }
 
 /// <summary>The gunners' weapon: later levels hit harder and fire faster.</summary>
