@@ -16,6 +16,8 @@ internal sealed class OpenLevelScreen : Behaviour
 
     public string target = "playing";
 
+    private readonly AfterSceneLoad<GpUiManager> huds = new();
+
     public static void Attach(string target)
     {
         var go = new GameObject("OpenLevelScreen");
@@ -40,9 +42,14 @@ internal sealed class OpenLevelScreen : Behaviour
             return;
         }
 
-        var hud = FindObjectOfType<GpUiManager>();
-        var objective = hud?.objectiveDialogue?.GetComponent<ObjectiveDialogueHandler>();
-        if (hud is null || objective is null || !objective.gameObject.activeInHierarchy)
+        var hud = huds.Get();
+        if (hud is null || !hud.isActiveAndEnabled)
+        {
+            return;
+        }
+
+        var objective = hud.objectiveDialogue?.GetComponent<ObjectiveDialogueHandler>();
+        if (objective is null || !objective.gameObject.activeInHierarchy)
         {
             return;
         }

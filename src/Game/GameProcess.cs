@@ -19,6 +19,7 @@ public static class GameProcess
         ChannelTable.Reset();
         Gameplay.Levels.LevelCatalog.Reset();
         Kits.Shooter.NPCAttack.holdFire = false;
+        Kits.Shooter.NPCAttack.ResetShared();
         AdsProcess.Reset();
     }
 }
