@@ -210,6 +210,12 @@ public sealed partial class GamePlayManager : Behaviour
     {
         miniGunFireHandler?.fireButton_State(check);
         miniGunFireHandler2?.fireButton_State(check);
+
+        // While the guns fire the robot turns to face where the crosshair points.
+        if (playerController is not null)
+        {
+            playerController.faceView = check;
+        }
     }
 
     public void OnFireDown()

@@ -34,10 +34,10 @@ public sealed class Autopilot
     public float FiringDistance { get; init; } = 12f;
 
     /// <summary>Sideways miss (metres) of the gun line under which the robot counts as aimed.</summary>
-    public float AimTolerance { get; init; } = 0.2f;
+    public float AimTolerance { get; init; } = 0.3f;
 
     /// <summary>Sideways miss (metres) at which the tracers still strike a soldier.</summary>
-    public float HitTolerance { get; init; } = 0.3f;
+    public float HitTolerance { get; init; } = 0.6f;
 
     private const int BlockedFrames = 60;
     private const int DetourFrames = 90;
@@ -182,23 +182,24 @@ public sealed class Autopilot
         var to = Target.transform.position - me;
         float distance = new Vector2(to.X, to.Z).Length();
 
-        // A player puts the tracers, not the robot's nose, on the enemy: where the guns' lines run at this
-        // distance (right or left of the centre line) decides how much to turn.
-        float offset = GunOffset(robot, distance);
-        float wanted = Yaw(to) - (MathF.Asin(Math.Clamp(offset / MathF.Max(distance, 1f), -1f, 1f)) * MathUtil.Rad2Deg);
+        // A player puts the crosshair on the enemy: the guns follow the centre of the view, which looks over
+        // the robot's shoulder, so the view is turned onto the enemy from where the camera stands.
+        var fromView = Target.transform.position - cam.transform.position;
+        float wanted = Yaw(fromView);
 
         // The robot walks relative to the camera, so turning the view is what steers it.
         float viewError = DeltaAngle(Yaw(cam.transform.forward), wanted);
         host.SetAxis("Horizontal_Touch", Math.Clamp(viewError / 20f, -1f, 1f));
 
         var flat = new Vector3(to.X, 0f, to.Z);
-        float miss = Vector3.Dot(flat, Flat(robot.transform.right)) - offset;
-        bool ahead = Vector3.Dot(flat, Flat(robot.transform.forward)) > 0f;
+        float miss = Vector3.Dot(new Vector3(fromView.X, 0f, fromView.Z), Flat(cam.transform.right));
+        // Firing turns the robot to the view, so what counts is that the enemy is in front of the camera.
+        bool ahead = Vector3.Dot(Vector3.Normalize(flat), Flat(cam.transform.forward)) > MathF.Cos(30f * MathUtil.Deg2Rad);
         bool aimed = ahead && MathF.Abs(miss) < AimTolerance;
         bool inRange = distance <= FiringDistance;
 
         // Close in; once in range keep stepping gently only while the body still has to turn toward the target.
-        float forward = !inRange ? 1f : (aimed ? 0f : 0.5f);
+        float forward = !inRange ? 1f : (aimed || distance < FiringDistance * 0.5f ? 0f : 0.5f);
         TrackBlocking(me, forward > 0f);
         if (detourFrames > 0)
         {
@@ -285,29 +286,6 @@ public sealed class Autopilot
         }
 
         return best;
-    }
-
-    /// <summary>How far right of the robot's centre the guns' lines run at the given distance ahead.</summary>
-    private static float GunOffset(GameObject robot, float distance)
-    {
-        float sum = 0f;
-        int n = 0;
-        var forward = Flat(robot.transform.forward);
-        var right = Flat(robot.transform.right);
-        foreach (var name in new[] { "MiniGunTurret", "MiniGun2Turret" })
-        {
-            if (robot.transform.Find(name) is { } turret)
-            {
-                var start = turret.position - robot.transform.position;
-                var dir = Flat(turret.forward);
-                float along = Vector3.Dot(dir, forward);
-                float t = along > 1e-3f ? (distance - Vector3.Dot(start, forward)) / along : 0f;
-                sum += Vector3.Dot(start + (dir * t), right);
-                n++;
-            }
-        }
-
-        return n == 0 ? 0f : sum / n;
     }
 
     private static Vector3 Flat(Vector3 v)
