@@ -17,7 +17,20 @@ public sealed class Autopilot
     public const string Tutorial = "Canvas/GamePlayUI/Tutorial";
     public const string TutorialFly = Tutorial + "/FlyButton";
 
+    public const string JetBody = "Character/Jet";
+    public const string ToJetButton = "Canvas/GamePlayUI/ConvertToJet";
+    public const string ToRobotButton = "Canvas/GamePlayUI/JetControls/ToRobot";
+
+    private const float SafeHeight = 30f;
+    private const float JetGunRange = 220f;
+    private const float JetRocketRange = 300f;
+
     private readonly HeadlessHost host;
+    private bool transformWanted;
+    private bool transformKeyHeld;
+    private bool gunHeld;
+    private int rocketFrames;
+    private int nextRocketFrame;
     private bool firing;
     private bool rocketHeld;
     private GameObject? shotAt;
@@ -45,6 +58,12 @@ public sealed class Autopilot
     private static float RobotRigRange => SkyMech.Game.Gameplay.Hub.RobotRig.GunRange * 0.9f;
 
     public int Frames { get; private set; }
+
+    /// <summary>The enemy plane the jet is after, if any is left.</summary>
+    public GameObject? JetTarget { get; private set; }
+
+    /// <summary>Rockets the jet has sent.</summary>
+    public int RocketsFired { get; private set; }
 
     /// <summary>The enemy the autopilot is steering toward, if any is in sight.</summary>
     public GameObject? Target { get; private set; }
@@ -75,8 +94,28 @@ public sealed class Autopilot
             return;
         }
 
-        if (!FollowTutorial())
+        if (transformKeyHeld)
         {
+            host.SetKey(KeyCode.T, false);
+            transformKeyHeld = false;
+        }
+        else if (transformWanted && ModeButtonShown())
+        {
+            // The player's own key, pressed only once the mode button is on screen.
+            Release();
+            ReleaseJet();
+            host.SetKey(KeyCode.T, true);
+            transformKeyHeld = true;
+            transformWanted = false;
+        }
+
+        if (IsShown(JetBody))
+        {
+            DriveJet();
+        }
+        else if (!FollowTutorial())
+        {
+            ReleaseJet();
             Drive();
         }
 
@@ -137,6 +176,9 @@ public sealed class Autopilot
     private GameObject? Shown(string path) => GameObject.Find(path.Split('/')[0]) is { } point
         && point.transform.Find(path.Split('/')[1]) is { } child && child.gameObject.activeInHierarchy ? child.gameObject : null;
 
+    /// <summary>Asks for a transformation: the T key goes down as soon as the mode button of the active body shows.</summary>
+    public void Transform() => transformWanted = true;
+
     /// <summary>Plays until <paramref name="done"/> holds or the frame budget runs out; true when it held.</summary>
     public bool PlayUntil(Func<bool> done, int maxFrames)
     {
@@ -159,6 +201,105 @@ public sealed class Autopilot
         string text = host.ReadLabel(KillCount);
         int slash = text.IndexOf('/', StringComparison.Ordinal);
         return int.Parse(slash < 0 ? text : text[..slash], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// In the jet: turn and pitch toward the nearest enemy plane with the stick, keep off the rooftops, hold the gun
+    /// while the plane sits on the nose, and send a rocket whenever the indicator has it locked.
+    /// </summary>
+    private void DriveJet()
+    {
+        var jet = host.Find(JetBody)!.transform;
+        JetTarget = NearestPlane(jet.position);
+        if (JetTarget is null)
+        {
+            ReleaseJet();
+            return;
+        }
+
+        var local = Vector3.Transform(JetTarget.transform.position - jet.position, Quaternion.Inverse(jet.rotation));
+        float distance = local.Length();
+        float yawError = MathF.Atan2(local.X, local.Z) * MathUtil.Rad2Deg;
+        float pitchError = MathF.Atan2(local.Y, new Vector2(local.X, local.Z).Length()) * MathUtil.Rad2Deg;
+
+        // The stick is a flight stick: pulling back (down on the keys) lifts the nose. Kept under the steep
+        // range, where the jet halves the turn.
+        float pitch = jet.position.Y < SafeHeight ? -0.7f : Math.Clamp(-pitchError / 15f, -0.7f, 0.7f);
+        host.SetAxis("PlaneHorizontal", Math.Clamp(yawError / 25f, -1f, 1f));
+        host.SetAxis("PlaneVertical", pitch);
+
+        bool onNose = local.Z > 0f && MathF.Abs(yawError) < 5f && MathF.Abs(pitchError) < 5f && distance < JetGunRange;
+        if (rocketFrames > 0)
+        {
+            // A rocket is on its way out; its release stops every jet weapon, the gun is pressed again after.
+            rocketFrames--;
+            if (rocketFrames == 0)
+            {
+                host.SetKey(KeyCode.R, false);
+            }
+
+            return;
+        }
+
+        var indicator = host.Find(JetBody)!.GetComponent<SkyMech.Game.Kits.Flight.Indicator>();
+        if (indicator?.Locked is not null && distance < JetRocketRange && Frames >= nextRocketFrame)
+        {
+            SetGun(false);
+            host.SetKey(KeyCode.R, true);
+            rocketFrames = 3;
+            nextRocketFrame = Frames + 45;
+            RocketsFired++;
+            return;
+        }
+
+        SetGun(onNose);
+    }
+
+    private void SetGun(bool on)
+    {
+        if (on != gunHeld)
+        {
+            host.SetKey(KeyCode.J, on);
+            gunHeld = on;
+        }
+    }
+
+    private void ReleaseJet()
+    {
+        SetGun(false);
+        if (rocketFrames > 0)
+        {
+            host.SetKey(KeyCode.R, false);
+            rocketFrames = 0;
+        }
+
+        host.SetAxis("PlaneHorizontal", 0f);
+        host.SetAxis("PlaneVertical", 0f);
+    }
+
+    private bool ModeButtonShown() => IsShown(IsShown(JetBody) ? ToRobotButton : ToJetButton);
+
+    private GameObject? NearestPlane(Vector3 from)
+    {
+        GameObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var plane in host.FindComponents<SkyMech.Game.Kits.Flight.EnemyPlaneAI>(includeInactive: false))
+        {
+            var damage = plane.GetComponent<SkyMech.Game.Kits.Flight.DamageManager>();
+            if (!plane.gameObject.activeInHierarchy || damage is null || damage.isDead)
+            {
+                continue;
+            }
+
+            float d = Vector3.DistanceSquared(plane.transform.position, from);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = plane.gameObject;
+            }
+        }
+
+        return best;
     }
 
     private void Drive()
