@@ -54,4 +54,59 @@ public sealed class StoreHardeningTests : IDisposable
         Assert.True(reopened.TryGetInt("robot1", out _));
         Assert.False(reopened.HasKey("robot2"));
     }
+
+    [Fact]
+    public void A_write_lock_held_elsewhere_queues_the_changes_and_they_are_saved_once_it_goes()
+    {
+        using var store = SqlitePreferenceStore.Open(scratch.DbPath);
+        store.SetInt("coins", 1);
+        using (var locker = PrefsScratch.Connect(scratch.DbPath))
+        {
+            using var hold = locker.CreateCommand();
+            hold.CommandText = "BEGIN IMMEDIATE";
+            hold.ExecuteNonQuery();
+
+            // Each of these would wait for the lock; they return while it is still held.
+            store.SetInt("coins", 2);
+            using (store.Batch())
+            {
+                store.SetInt("robot1", 1);
+                store.SetInt("coins", 0);
+            }
+
+            store.SetString("lang", "en");
+            Assert.True(store.TryGetInt("coins", out var coins) && coins == 0);
+            Assert.Equal(4, store.PendingChanges);
+            Assert.Single(scratch.Warnings, w => w.Message.Contains("is locked by another program", StringComparison.Ordinal));
+            Assert.Equal(1L, PrefsScratch.Scalar(scratch.DbPath + ";Mode=ReadOnly", "SELECT int_value FROM prefs WHERE key = 'coins'"));
+        }
+
+        // The lock is gone: the background retry saves everything, in order.
+        for (int i = 0; i < 200 && store.PendingChanges > 0; i++)
+        {
+            Thread.Sleep(50);
+        }
+
+        Assert.Equal(0, store.PendingChanges);
+        Assert.Equal(0L, PrefsScratch.Scalar(scratch.DbPath, "SELECT int_value FROM prefs WHERE key = 'coins'"));
+        Assert.Equal("en", PrefsScratch.Scalar(scratch.DbPath, "SELECT text_value FROM prefs WHERE key = 'lang'"));
+        Assert.True(scratch.Log.Contains("is free again"));
+    }
+
+    [Fact]
+    public void Changes_still_queued_at_close_are_saved_then_when_the_lock_is_gone()
+    {
+        var locker = PrefsScratch.Connect(scratch.DbPath);
+        using (var store = SqlitePreferenceStore.Open(scratch.DbPath))
+        {
+            using var hold = locker.CreateCommand();
+            hold.CommandText = "BEGIN IMMEDIATE";
+            hold.ExecuteNonQuery();
+            store.SetInt("coins", 7);
+            locker.Dispose();
+        }
+
+        using var reopened = SqlitePreferenceStore.Open(scratch.DbPath);
+        Assert.True(reopened.TryGetInt("coins", out var coins) && coins == 7);
+    }
 }
