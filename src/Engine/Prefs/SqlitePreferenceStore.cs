@@ -86,6 +86,7 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
 
         // SQLite deletes the -wal/-shm next to a file it cannot read; reject such files before it sees them.
         CheckHeader(fullPath);
+        var walDamage = WalJournal.FindDamage(fullPath + "-wal");
         var connection = new SqliteConnection(connectionString);
         SqlitePreferenceStore? store = null;
         try
@@ -118,6 +119,12 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
 
             store = new SqlitePreferenceStore(connection, fullPath);
             store.Load();
+            if (walDamage is not null)
+            {
+                Debug.LogWarning(
+                    $"Preferences journal '{fullPath}-wal' is damaged ({walDamage}); the preferences opened at their last good commit and later changes are lost.");
+            }
+
             return store;
         }
         catch

@@ -109,4 +109,42 @@ public sealed class StoreHardeningTests : IDisposable
         using var reopened = SqlitePreferenceStore.Open(scratch.DbPath);
         Assert.True(reopened.TryGetInt("coins", out var coins) && coins == 7);
     }
+
+    /// <summary>A journal as a crash leaves it (store still open), damaged at <paramref name="offset"/> bytes in, or whole.</summary>
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(32 + 24 + 200, true)]
+    [InlineData(20, true)]
+    public void A_damaged_journal_is_reported_once_when_the_store_opens(int offset, bool damaged)
+    {
+        var crashed = Path.Combine(scratch.Dir, "crashed");
+        Directory.CreateDirectory(crashed);
+        var copy = Path.Combine(crashed, PreferenceStores.DefaultFileName);
+        using (var store = SqlitePreferenceStore.Open(scratch.DbPath))
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                store.SetInt("coins", i * 10);
+            }
+
+            File.Copy(scratch.DbPath, copy);
+            File.Copy(scratch.DbPath + "-wal", copy + "-wal");
+        }
+
+        if (offset >= 0)
+        {
+            var wal = File.ReadAllBytes(copy + "-wal");
+            wal[offset] ^= 0x5A;
+            File.WriteAllBytes(copy + "-wal", wal);
+        }
+
+        using var reopened = SqlitePreferenceStore.Open(copy);
+
+        var reports = scratch.Warnings.Where(w => w.Message.Contains("journal", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(damaged ? 1 : 0, reports.Length);
+        if (!damaged)
+        {
+            Assert.True(reopened.TryGetInt("coins", out var coins) && coins == 40);
+        }
+    }
 }
