@@ -72,14 +72,39 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     /// <see cref="SqliteException"/> with code 11 (corrupt) or 26 (not a database) when the file is not a usable
     /// preference database, and other exceptions when it cannot be opened for writing at all.
     /// </summary>
-    public static SqlitePreferenceStore Open(string path)
+    public static SqlitePreferenceStore Open(string path) => Open(path, readOnly: false);
+
+    /// <summary>
+    /// Opens an existing database without writing to it, for a profile that cannot be written: every value
+    /// is read, and changes live in memory only (<see cref="IsReadOnly"/>).
+    /// </summary>
+    public static SqlitePreferenceStore OpenReadOnly(string path)
+    {
+        try
+        {
+            return Open(path, readOnly: true);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SQLitePCL.raw.SQLITE_CANTOPEN)
+        {
+            // A WAL database needs its -shm beside it even to read; where none can be made, read the file as
+            // it stands (an immutable open takes no locks and makes no companions).
+            return Open(path, readOnly: true, immutable: true);
+        }
+    }
+
+    /// <summary>Changes are kept in memory only: the file could be read but not written.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    public override bool LosesChanges => IsReadOnly;
+
+    private static SqlitePreferenceStore Open(string path, bool readOnly, bool immutable = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var fullPath = System.IO.Path.GetFullPath(path);
         var connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = fullPath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            DataSource = immutable ? new Uri(fullPath).AbsoluteUri + "?immutable=1" : fullPath,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             // Without pooling, Dispose really closes the file, so it can be moved or deleted.
             Pooling = false,
         }.ToString();
@@ -95,6 +120,17 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             // Only read until the file is known to be ours: a foreign file must stay byte for byte as it was.
             CheckIntegrity(connection);
             var isNew = CheckSchema(connection);
+            if (readOnly)
+            {
+                store = new SqlitePreferenceStore(connection, fullPath) { IsReadOnly = true };
+                if (!isNew)
+                {
+                    store.Load();
+                }
+
+                return store;
+            }
+
             if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
             {
                 throw new SqliteException($"Preferences file '{fullPath}' is read-only.", SQLitePCL.raw.SQLITE_READONLY);
@@ -148,6 +184,11 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     /// </summary>
     internal override void Persist(IReadOnlyList<PreferenceChange> changes)
     {
+        if (IsReadOnly)
+        {
+            return;
+        }
+
         lock (pendingGate)
         {
             // Behind a queue, a change waits its turn: the file must see the changes in the order they were made.
@@ -334,6 +375,11 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     // Commits are already in the WAL; a checkpoint syncs it and copies it into the main file.
     internal override void PersistFlush()
     {
+        if (IsReadOnly)
+        {
+            return;
+        }
+
         lock (connectionGate)
         {
             checkpoint.ExecuteNonQuery();
@@ -351,6 +397,11 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         }
 
         running?.Join();
+        if (IsReadOnly)
+        {
+            DisposeCommands();
+            return;
+        }
 
         // A last chance for what the lock held back: at the quit a longer wait is fine.
         SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, CloseBusyMs);
@@ -359,6 +410,11 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             Debug.LogError($"Preferences file '{Path}' is still locked; {PendingChanges} changes could not be saved.");
         }
 
+        DisposeCommands();
+    }
+
+    private void DisposeCommands()
+    {
         upsert.Dispose();
         delete.Dispose();
         deleteAll.Dispose();
@@ -404,6 +460,11 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
 
     private static void CheckHeader(string path)
     {
+        if (FileKind.NotRegular(path) is { } kind)
+        {
+            throw new InvalidDataException($"it is {kind}, not a file");
+        }
+
         ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
         Span<byte> header = stackalloc byte[100];
         int read;

@@ -69,6 +69,7 @@ public static class GamePlayScene
         hud.gpUiManager.myPlayer = level.Hub.myPlayer;
 
         new GameObject("BackRouter").AddComponent<BackRouter>();
+        SaveNoticePart.Build(context.Dialogs);
         BuildLoadingOverlay(content.Loading);
     }
 

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.Versioning;
+
 namespace SkyMech.Engine.Tests;
 
 /// <summary>The SQLite store under faults: failing writes, a lock held by another process, a damaged journal.</summary>
@@ -146,5 +149,115 @@ public sealed class StoreHardeningTests : IDisposable
         {
             Assert.True(reopened.TryGetInt("coins", out var coins) && coins == 40);
         }
+    }
+
+    public static TheoryData<string> SpecialEntries => new() { "directory", "named pipe", "device link" };
+
+    [Theory]
+    [MemberData(nameof(SpecialEntries))]
+    public void Something_that_is_not_a_file_named_like_the_store_is_moved_aside_without_being_opened(string kind)
+    {
+        switch (kind)
+        {
+            case "directory":
+                Directory.CreateDirectory(scratch.DbPath);
+                File.WriteAllText(Path.Combine(scratch.DbPath, "inside.txt"), "kept");
+                break;
+            case "named pipe":
+                Run("mkfifo", scratch.DbPath);
+                break;
+            default:
+                File.CreateSymbolicLink(scratch.DbPath, "/dev/zero");
+                break;
+        }
+
+        using (var store = PreferenceStores.OpenFile(scratch.DbPath))
+        {
+            var sqlite = Assert.IsType<SqlitePreferenceStore>(store);
+            Assert.False(sqlite.LosesChanges);
+            store.SetInt("coins", 3);
+        }
+
+        var aside = Assert.Single(scratch.AsideFiles.Concat(Directory.GetDirectories(scratch.Dir, "prefs.db.damaged-*")));
+        Assert.Contains("not a file", Assert.Single(scratch.Warnings).Message, StringComparison.Ordinal);
+        if (kind == "directory")
+        {
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        }
+
+        using var reopened = SqlitePreferenceStore.Open(scratch.DbPath);
+        Assert.True(reopened.TryGetInt("coins", out var coins) && coins == 3);
+    }
+
+    [Fact]
+    [UnsupportedOSPlatform("windows")]
+    public void A_read_only_profile_is_read_and_its_store_keeps_changes_in_memory_and_says_so()
+    {
+        using (var store = SqlitePreferenceStore.Open(scratch.DbPath))
+        {
+            store.SetInt("coins", 120);
+        }
+
+        var before = File.ReadAllBytes(scratch.DbPath);
+        MakeReadOnly(scratch.Dir, scratch.DbPath);
+        try
+        {
+            using (var store = PreferenceStores.OpenFile(scratch.DbPath))
+            {
+                Assert.True(store.TryGetInt("coins", out var coins) && coins == 120, string.Join("\n", scratch.Log.Entries.Select(e => e.Message)));
+                var sqlite = Assert.IsType<SqlitePreferenceStore>(store);
+                Assert.True(sqlite.IsReadOnly && sqlite.LosesChanges);
+                store.SetInt("coins", 5);
+                using (store.Batch())
+                {
+                    store.SetInt("robot1", 1);
+                }
+
+                store.Flush();
+                Assert.True(store.TryGetInt("coins", out coins) && coins == 5);
+            }
+
+            Assert.Single(scratch.Errors, e => e.Message.Contains("changes this session are not saved", StringComparison.Ordinal));
+            Assert.Empty(scratch.AsideFiles);
+            Assert.Equal(before, File.ReadAllBytes(scratch.DbPath));
+        }
+        finally
+        {
+            MakeWritable(scratch.Dir, scratch.DbPath);
+        }
+    }
+
+    /// <summary>Permission bits for an ordinary user; the immutable attribute for root, whom permissions do not stop.</summary>
+    [UnsupportedOSPlatform("windows")]
+    private static void MakeReadOnly(string dir, string file)
+    {
+        File.SetUnixFileMode(file, UnixFileMode.UserRead);
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (Environment.UserName == "root")
+        {
+            Run("chattr", "+i", file);
+            Run("chattr", "+i", dir);
+        }
+    }
+
+    [UnsupportedOSPlatform("windows")]
+    private static void MakeWritable(string dir, string file)
+    {
+        if (Environment.UserName == "root")
+        {
+            Run("chattr", "-i", dir);
+            Run("chattr", "-i", file);
+        }
+
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
+
+    private static void Run(string tool, params string[] args)
+    {
+        using var process = Process.Start(new ProcessStartInfo(tool, args) { RedirectStandardError = true })!;
+        string error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"{tool} {string.Join(' ', args)}: {error}");
     }
 }
