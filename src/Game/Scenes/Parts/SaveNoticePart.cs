@@ -4,7 +4,7 @@ using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Scenes.Parts;
 
-/// <summary>The "progress will not be saved" banner over every screen of the game scene.</summary>
+/// <summary>The "progress will not be saved" banner, low over the middle of every screen of the game scene.</summary>
 public static class SaveNoticePart
 {
     public const string Name = "SaveNotice";
@@ -16,7 +16,7 @@ public static class SaveNoticePart
         var notice = new GameObject(Name).AddComponent<SaveNotice>();
         using (Runtime.Current.DeferActivation())
         {
-            var banner = Ui.Button(canvas, Name, string.Empty, UiPlace.At(AnchorPreset.Top, 0f, 24f, 760f, 64f), notice.Dismiss);
+            var banner = Ui.Button(canvas, Name, string.Empty, UiPlace.At(AnchorPreset.Bottom, 0f, -112f, 760f, 56f), notice.Dismiss);
             banner.gameObject.SetActive(false);
             if (banner.targetGraphic is Image background)
             {
