@@ -19,6 +19,7 @@ internal sealed class DesktopOptions
           --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip);
                               with --level: a state of the level (objective, playing, pause, won, lost, timeout, revive, boost, fire)
           --lang zh|en        the game's language, set once the game is up as the language button sets it
+          --paused            with --screenshot: the picture shows the paused veil, as when the window is in the background
           --verbose           also log the developers' debug lines (console and log file)
           --host MODE         host application: test (default), configured or simulated
           --channel NAME      the host's channel name (configured and simulated hosts)
@@ -60,6 +61,9 @@ internal sealed class DesktopOptions
 
     public string? Lang { get; private set; }
 
+    /// <summary>The screenshot shows the paused veil.</summary>
+    public bool Paused { get; private set; }
+
     /// <summary>Debug lines reach the console and the log file too.</summary>
     public bool Verbose { get; private set; }
 
@@ -90,6 +94,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--fullscreen" when inline is null:
                     options.Fullscreen = true;
+                    break;
+                case "--paused" when inline is null:
+                    options.Paused = true;
                     break;
                 case "--verbose" when inline is null:
                     options.Verbose = true;
