@@ -11,6 +11,8 @@ internal sealed class ForceLanguage : Behaviour
 {
     public string lang = "zh";
 
+    private readonly AfterSceneLoad<GameManager> managers = new();
+
     public static void Attach(string lang)
     {
         PlayerPrefs.SetString(PrefKeys.Lang, lang);
@@ -21,7 +23,7 @@ internal sealed class ForceLanguage : Behaviour
 
     protected override void Update()
     {
-        if (FindObjectOfType<GameManager>() is null)
+        if (managers.Get() is not { isActiveAndEnabled: true })
         {
             return;
         }

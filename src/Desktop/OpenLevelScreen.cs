@@ -12,9 +12,11 @@ namespace SkyMech.Desktop;
 /// </summary>
 internal sealed class OpenLevelScreen : Behaviour
 {
-    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire"];
+    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet"];
 
     public string target = "playing";
+
+    private readonly AfterSceneLoad<GpUiManager> huds = new();
 
     public static void Attach(string target)
     {
@@ -23,11 +25,31 @@ internal sealed class OpenLevelScreen : Behaviour
         DontDestroyOnLoad(go);
     }
 
+    private bool waitingForJet;
+
     protected override void Update()
     {
-        var hud = FindObjectOfType<GpUiManager>();
-        var objective = hud?.objectiveDialogue?.GetComponent<ObjectiveDialogueHandler>();
-        if (hud is null || objective is null || !objective.gameObject.activeInHierarchy)
+        if (waitingForJet)
+        {
+            // The to-jet button shows once the opening is over; pressing it is what a player does.
+            var toJet = FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.name == "ConvertToJet" && b.gameObject.activeInHierarchy);
+            if (toJet is not null)
+            {
+                toJet.onClick.Invoke();
+                Destroy(gameObject);
+            }
+
+            return;
+        }
+
+        var hud = huds.Get();
+        if (hud is null || !hud.isActiveAndEnabled)
+        {
+            return;
+        }
+
+        var objective = hud.objectiveDialogue?.GetComponent<ObjectiveDialogueHandler>();
+        if (objective is null || !objective.gameObject.activeInHierarchy)
         {
             return;
         }
@@ -66,6 +88,9 @@ internal sealed class OpenLevelScreen : Behaviour
             case "boost":
                 hud.showDoubleHealthDialog();
                 break;
+            case "jet":
+                waitingForJet = true;
+                return;
         }
 
         Destroy(gameObject);

@@ -52,6 +52,17 @@ public class Button : Selectable
 
     protected override void OnPointerClick() => click.Invoke();
 
+    protected override void OnSubmitDown() => press.Invoke();
+
+    protected override void OnSubmitUp(bool completed)
+    {
+        release.Invoke();
+        if (completed)
+        {
+            click.Invoke();
+        }
+    }
+
     protected override void OnKeyboard()
     {
         if (hotkey == KeyCode.None && altHotkey == KeyCode.None)
@@ -61,7 +72,7 @@ public class Button : Selectable
 
         if (!keyHeld)
         {
-            if ((Input.GetKeyDown(hotkey) || Input.GetKeyDown(altHotkey)) && IsInteractable() && !(hotkeyBlockedByCover && IsCovered()))
+            if ((HotkeyDown(hotkey) || HotkeyDown(altHotkey)) && IsInteractable() && !(hotkeyBlockedByCover && IsCoveredForKeys()))
             {
                 keyHeld = true;
                 press.Invoke();
@@ -122,9 +133,7 @@ public class Button : Selectable
         keyHeld = false;
     }
 
-    private bool IsCovered()
-    {
-        var hit = UiSystem.Current.HitTest(RectTransform.ReferenceRectOf(transform).center * Canvas.scaleFactor);
-        return hit.graphic is not null && hit.selectable != this;
-    }
+    /// <summary>While some control has the focus, Enter and A work that control, not every button bound to them.</summary>
+    private static bool HotkeyDown(KeyCode key) =>
+        Input.GetKeyDown(key) && !(key is KeyCode.Return or KeyCode.GamepadSouth && UiSystem.Current.focused is not null);
 }

@@ -30,10 +30,9 @@ namespace SkyMech.Game.Gameplay;
 /// the ShowLevelObjective events of RobotBattleHandler, AccidentHandler, HiestHandler, petrolPumpBlastHandler,
 /// PersonHitHandler, AmbulanceHandler, RoofTopFireHandler and TriosLevelHandler → ShowLevelObjective;
 /// TutorialHandler.DisableJoyStick → DisableJoyStick; PickUpHandler.OnPickingPosition → OnPickingPosition;
-/// FinalSpotHandler.LevelCompleteHandler → LevelCompleteHandler; GpUiManager.OnSwitchToRobotMode →
-/// ConverToRobot and OnSwitchTojetMode → ConverToJet (with the jet and the transformation).
+/// FinalSpotHandler.LevelCompleteHandler → LevelCompleteHandler.
 /// </remarks>
-public sealed class GamePlayManager : Behaviour
+public sealed partial class GamePlayManager : Behaviour
 {
     public const float CompletionDelay = 1.5f;
     public const float FirstCounterWait = 10f;
@@ -73,7 +72,6 @@ public sealed class GamePlayManager : Behaviour
     public int enemiesKilledSoFar;
     public int currentLevelType;
 
-    // The jet, the transformation and the minimap come with the jet; kept here so they slot in.
     public GameObject? jet;
     public GameObject? jetcam;
     public GameObject? jetParent;
@@ -428,6 +426,7 @@ public sealed class GamePlayManager : Behaviour
         LevelEndHandler.OnRestartPressed += OnRestartPressed;
         PauseHandler.OnRestartPressed += OnRestartPressed;
         HeroCtrl.RobotFlyingStopped += RobotFlyingStopped;
+        SubscribeJet();
     }
 
     protected override void OnDisable()
@@ -463,6 +462,7 @@ public sealed class GamePlayManager : Behaviour
         LevelEndHandler.OnRestartPressed -= OnRestartPressed;
         PauseHandler.OnRestartPressed -= OnRestartPressed;
         HeroCtrl.RobotFlyingStopped -= RobotFlyingStopped;
+        UnsubscribeJet();
     }
 
     protected override void Start()

@@ -14,6 +14,7 @@ namespace SkyMech.Game.Tests.Gameplay;
 public sealed class PlaneTests
 {
     private const int ShootingTen = 5;
+    private const int PoliceStation = 3;
     private const string Wreck = "TestWreck";
     private const string Fail = "Dialogs/LevelFailDialog";
 
@@ -128,7 +129,8 @@ public sealed class PlaneTests
         using var run = PlayedLevel.Start(ShootingTen);
         var jet = Jet(run);
         var bar = run.Hub.healthBarFiller!;
-        Assert.Same(run.Host.FindComponent<SkyMech.Game.GameplayUi.GpUiManager>()!.healthBarFiller, bar);
+        var robotMeter = run.Host.FindComponent<SkyMech.Game.GameplayUi.GpUiManager>()!.healthBarFiller!;
+        Assert.NotSame(robotMeter, bar);
         Assert.Equal(1f, bar.fillAmount);
 
         // Hit points 100: each hit leaves some, and the bar keeps counting hits until it is empty.
@@ -140,6 +142,7 @@ public sealed class PlaneTests
         }
 
         Assert.Equal(30.5f, jet.HP, 4);
+        Assert.Equal(1f, robotMeter.fillAmount);
         bar.fillAmount = 0.6f;
         jet.ApplyDamage(30.5f, null);
         Assert.Equal(0.6f, bar.fillAmount, 4);
@@ -161,15 +164,19 @@ public sealed class PlaneTests
     public void The_full_health_video_restores_the_jet_only_when_the_video_completes()
     {
         var app = new RecordingHost();
-        using var run = PlayedLevel.Start(ShootingTen, new HostOptions { Mode = HostMode.Host, Application = app });
+        // A level without enemy planes, so nothing else touches the jet while the video plays.
+        using var run = PlayedLevel.Start(PoliceStation, new HostOptions { Mode = HostMode.Host, Application = app });
+        run.BecomeJet();
         var jet = Jet(run);
         jet.HPmax = 120f;
         jet.ApplyDamage(50f, null);
         jet.ApplyDamage(20f, null);
         var bar = run.Hub.healthBarFiller!;
+        run.Robot.ApplyDamage(100f);
+        float robotHealth = run.Robot.healthLeft;
 
-        // The jet's repair button, on the jet controls that show while the level opens.
-        run.Host.ClickControl("Canvas/GamePlayUI/JetControls/JetFullHealth");
+        // The jet's repair button, on the jet's controls.
+        run.Host.ClickControl(PlayedLevel.JetControls + "JetFullHealth");
         run.Host.Step(3);
         Assert.Contains("openVideo", app.Calls);
         Assert.Equal(30f, jet.HP);
@@ -180,6 +187,7 @@ public sealed class PlaneTests
 
         Assert.Equal(120f, jet.HP);
         Assert.Equal(1f, bar.fillAmount);
+        Assert.Equal(robotHealth, run.Robot.healthLeft);
     }
 
     [Fact]

@@ -153,7 +153,7 @@ public static class MenuPart
         body.color = ShellStyle.Quiet;
         ShellStyle.Button(root, "Privacy", "about.privacy", UiPlace.Center(250f, 58f, -135f, 70f), a.PrivacyPolicy, KeyCode.P, color: ShellStyle.Secondary);
         ShellStyle.Button(root, "MoreApps", "about.moreapps", UiPlace.Center(250f, 58f, 135f, 70f), a.MoreAppsButton, KeyCode.M, color: ShellStyle.Secondary);
-        ShellStyle.Button(root, "Back", "about.back", UiPlace.Center(300f, 62f, 0f, 158f), a.BackButtonClicked, keyHint: "Esc", color: ShellStyle.Accent);
+        ShellStyle.Button(root, "Back", "about.back", UiPlace.Center(300f, 62f, 0f, 158f), a.BackButtonClicked, keyHint: "Esc", color: ShellStyle.Accent).preferredFocus = true;
         root.gameObject.AddComponent<BackAction>().onBack = a.BackButtonClicked;
         return a;
     }
