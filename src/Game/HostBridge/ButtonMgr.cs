@@ -94,14 +94,15 @@ public sealed class ButtonMgr : Behaviour
 
         // An age without a badge keeps the caption: a badge image without a picture is a blank white square.
         string path = AgeBadges.PathFor(age);
-        image.sprite = Resources.Load<Texture2D>(path);
-        if (image.sprite is null)
+        var badge = Resources.Load<Texture2D>(path);
+        if (badge is null)
         {
             Debug.LogWarning($"Age badge '{path}' not found: the age button shows its caption instead");
             img!.SetActive(false);
             return;
         }
 
+        image.sprite = badge;
         text?.SetActive(false);
     }
 

@@ -68,7 +68,7 @@ public static class GamePlayScene
         hud.gpUiManager.myPlayer = level.Hub.myPlayer;
 
         new GameObject("BackRouter").AddComponent<BackRouter>();
-        SaveNoticePart.Build(context.Dialogs);
+        SaveNoticePart.Build();
         BuildLoadingOverlay(content.Loading);
     }
 

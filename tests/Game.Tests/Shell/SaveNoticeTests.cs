@@ -5,7 +5,7 @@ namespace SkyMech.Game.Tests.Shell;
 
 public sealed class SaveNoticeTests
 {
-    private const string Banner = "Dialogs/SaveNotice";
+    private const string Banner = "Notices/SaveNotice";
 
     [Theory]
     [InlineData(true, "存档文件夹无法写入：本次游戏进度将不会被保存。")]
