@@ -12,7 +12,7 @@ namespace SkyMech.Desktop;
 /// </summary>
 internal sealed class OpenLevelScreen : Behaviour
 {
-    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet"];
+    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet", "cockpit"];
 
     public string target = "playing";
 
@@ -26,16 +26,27 @@ internal sealed class OpenLevelScreen : Behaviour
     }
 
     private bool waitingForJet;
+    private bool pressedToJet;
 
     protected override void Update()
     {
         if (waitingForJet)
         {
-            // The to-jet button shows once the opening is over; pressing it is what a player does.
-            var toJet = FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.name == "ConvertToJet" && b.gameObject.activeInHierarchy);
-            if (toJet is not null)
+            // The to-jet button shows once the opening is over; pressing it is what a player does. For the
+            // cockpit the view button is pressed once the jet is up.
+            var toJet = ActiveButton("ConvertToJet");
+            if (toJet is not null && !pressedToJet)
             {
                 toJet.onClick.Invoke();
+                pressedToJet = true;
+                if (target == "jet")
+                {
+                    Destroy(gameObject);
+                }
+            }
+            else if (pressedToJet && ActiveButton("Camera") is { } view)
+            {
+                view.onClick.Invoke();
                 Destroy(gameObject);
             }
 
@@ -89,12 +100,16 @@ internal sealed class OpenLevelScreen : Behaviour
                 hud.showDoubleHealthDialog();
                 break;
             case "jet":
+            case "cockpit":
                 waitingForJet = true;
                 return;
         }
 
         Destroy(gameObject);
     }
+
+    private static Button? ActiveButton(string name) =>
+        FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.name == name && b.gameObject.activeInHierarchy);
 
     private static void PressControl(string name, bool release)
     {

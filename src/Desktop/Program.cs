@@ -119,6 +119,17 @@ public static class Program
             PausedText = PausedText,
             ScreenshotPaused = options.Paused,
         });
+        if (options.Screenshot is null)
+        {
+            // Pictures keep their fixed size and uncapped steps; a played window comes back as it was left.
+            if (DisplaySettings.placement is { } placement)
+            {
+                host.Platform.RaylibWindow.Restore(placement);
+            }
+
+            DisplaySettings.Apply(host.Platform.Window, options.FullscreenChoice);
+        }
+
         var runtime = new Runtime(host.Platform, new RuntimeOptions { Seed = options.Seed ?? Environment.TickCount });
         runtime.RegisterScene(new SceneDefinition(DemoScene.Name, DemoScene.Build));
         runtime.RegisterScene(new SceneDefinition(CalibrationScene.Name, CalibrationScene.Build));

@@ -13,6 +13,8 @@ public sealed class GameHost : HeadlessHost
         : base(seed: 7, start: start)
     {
         GameProcess.Reset();
+        // The machine's own locale must not decide what the tests read; they expect the Chinese tables.
+        SkyMech.Game.Shell.SystemLanguage.Locale = "zh-CN";
         if (consentAnswered)
         {
             // As on every start after the first: the ad consent dialog was answered, so it stays away.

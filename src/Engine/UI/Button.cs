@@ -98,7 +98,7 @@ public class Button : Selectable
     /// <summary>The corner hint for the device used last: the key, the gamepad button, or none on touch.</summary>
     public string currentHint => InputDevices.last switch
     {
-        InputDevice.Gamepad => padHint.Length > 0 ? padHint : InputDevices.IsGamepad(altHotkey) ? InputDevices.Name(altHotkey) : string.Empty,
+        InputDevice.Gamepad => PadHint(),
         InputDevice.Touch => string.Empty,
         _ => keyHint,
     };
@@ -131,6 +131,27 @@ public class Button : Selectable
         press = press.CloneFor(this);
         release = release.CloneFor(this);
         keyHeld = false;
+    }
+
+    /// <summary>The gamepad's own binding; else B where the key is Escape, A on the focused button, nothing otherwise.</summary>
+    private string PadHint()
+    {
+        if (padHint.Length > 0)
+        {
+            return padHint;
+        }
+
+        if (InputDevices.IsGamepad(altHotkey) || InputDevices.IsGamepad(hotkey))
+        {
+            return InputDevices.Name(InputDevices.IsGamepad(altHotkey) ? altHotkey : hotkey);
+        }
+
+        if (keyHint == InputDevices.Name(KeyCode.Escape))
+        {
+            return InputDevices.Name(KeyCode.GamepadEast);
+        }
+
+        return isFocused ? InputDevices.Name(KeyCode.GamepadSouth) : string.Empty;
     }
 
     /// <summary>While some control has the focus, Enter and A work that control, not every button bound to them.</summary>

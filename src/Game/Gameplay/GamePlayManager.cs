@@ -129,12 +129,17 @@ public sealed partial class GamePlayManager : Behaviour
         }
     }
 
-    /// <summary>After each hit on the jet: the bar shows five steps of hits, not the hit points, and a lethal hit leaves it.</summary>
+    /// <summary>
+    /// After each hit on the jet: the bar shows the hit points in five steps, a step lost for each fifth of them
+    /// gone, and a lethal hit leaves it. (One step per hit, whatever its size, emptied the bar within five gun
+    /// bullets of a jet that had dozens left in it.)
+    /// </summary>
     public void JethealthBar()
     {
-        if (JetDamage is { HP: > 0f } && healthBarFiller is not null)
+        if (JetDamage is { HP: > 0f } damage && healthBarFiller is not null)
         {
-            healthBarFiller.fillAmount -= JetBarStep;
+            float share = damage.HPmax > 0f ? Math.Clamp(damage.HP / damage.HPmax, 0f, 1f) : 0f;
+            healthBarFiller.fillAmount = MathF.Ceiling((share / JetBarStep) - 1e-4f) * JetBarStep;
         }
     }
 
@@ -210,6 +215,12 @@ public sealed partial class GamePlayManager : Behaviour
     {
         miniGunFireHandler?.fireButton_State(check);
         miniGunFireHandler2?.fireButton_State(check);
+
+        // While the guns fire the robot turns to face where the crosshair points.
+        if (playerController is not null)
+        {
+            playerController.faceView = check;
+        }
     }
 
     public void OnFireDown()

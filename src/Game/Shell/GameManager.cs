@@ -57,8 +57,7 @@ public sealed class GameManager : Behaviour
             SetGame();
         }
 
-        string lang = PlayerPrefs.GetString(PrefKeys.Lang, string.Empty);
-        LocalizationManagers.GetInstance.setLang(string.IsNullOrEmpty(lang) ? PrefDefaults.Lang : lang);
+        LocalizationManagers.GetInstance.setLang(SystemLanguage.Saved());
     }
 
     private void SetLevelSelection()

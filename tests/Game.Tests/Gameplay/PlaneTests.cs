@@ -124,7 +124,7 @@ public sealed class PlaneTests
     }
 
     [Fact]
-    public void The_jet_bar_drops_a_fifth_per_surviving_hit_whatever_its_size_and_stays_put_on_the_lethal_one()
+    public void The_jet_bar_shows_the_hit_points_in_fifths_and_stays_put_on_the_lethal_hit()
     {
         using var run = PlayedLevel.Start(ShootingTen);
         var jet = Jet(run);
@@ -133,18 +133,18 @@ public sealed class PlaneTests
         Assert.NotSame(robotMeter, bar);
         Assert.Equal(1f, bar.fillAmount);
 
-        // Hit points 100: each hit leaves some, and the bar keeps counting hits until it is empty.
-        var hits = new[] { (1f, 0.8f), (40f, 0.6f), (0.5f, 0.4f), (20f, 0.2f), (3f, 0f), (5f, 0f) };
+        // Hit points 100: a step goes with each fifth of them, however many hits that takes.
+        var hits = new[] { (1f, 1f), (19f, 0.8f), (0.5f, 0.8f), (40f, 0.4f), (19.5f, 0.2f), (15f, 0.2f), (4f, 0.2f) };
         foreach (var (damage, fill) in hits)
         {
             jet.ApplyDamage(damage, null);
             Assert.Equal(fill, bar.fillAmount, 4);
         }
 
-        Assert.Equal(30.5f, jet.HP, 4);
+        Assert.Equal(1f, jet.HP, 4);
         Assert.Equal(1f, robotMeter.fillAmount);
         bar.fillAmount = 0.6f;
-        jet.ApplyDamage(30.5f, null);
+        jet.ApplyDamage(1f, null);
         Assert.Equal(0.6f, bar.fillAmount, 4);
         Assert.True(jet.isDead);
     }
@@ -180,7 +180,9 @@ public sealed class PlaneTests
         run.Host.Step(3);
         Assert.Contains("openVideo", app.Calls);
         Assert.Equal(30f, jet.HP);
-        Assert.Equal(0.6f, bar.fillAmount, 4);
+
+        // 30 of 120 hit points: two fifths left on the bar.
+        Assert.Equal(0.4f, bar.fillAmount, 4);
 
         NativeMessages.Current.Post(RewardNode.ObjectName, "RewardSuccess");
         run.Host.Step();

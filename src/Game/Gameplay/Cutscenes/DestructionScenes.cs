@@ -66,10 +66,11 @@ public static class DestructionScenes
     {
         var scene = root.AddComponent<CutScene1>();
         var building = Solid(Prop(props, "BurningBlock", ModelLibrary.Building(12f, 10f, 4 + (level % 3), new Color(0.72f, 0.66f, 0.56f), level), new Vector3(8f, 0f, 26f), 180f));
-        var truck = Solid(Prop(props, "FuelTruck", ModelLibrary.Truck(new Color(0.85f, 0.45f, 0.1f)), new Vector3(-34f, 0f, 18f), 90f));
+        var truck = Prop(props, "FuelTruck", ModelLibrary.Truck(new Color(0.85f, 0.45f, 0.1f)), new Vector3(-34f, 0f, 18f), 90f);
         Tweener.MoveTo(truck, props.transform.TransformPoint(new Vector3(6f, 0f, 19f)), 2f, EaseType.EaseInQuad);
         scene.fire = Fire(props, "fire", new[] { new Vector3(3f, 1.5f, 19f), new Vector3(6f, 3f, 22f), new Vector3(9f, 6f, 23f) }, building.transform);
-        Camera(root, new[] { new Vector3(-12f, 4f, 2f), new Vector3(-4f, 3f, 6f), new Vector3(10f, 6f, 4f) }, 6f, new Vector3(4f, 3f, 21f));
+        SolidStandIn(scene.fire, ModelLibrary.Truck(null), new Vector3(6f, 0f, 19f), 90f);
+        Camera(root, new[] { new Vector3(-12f, 4f, 2f), new Vector3(-4f, 3f, 6f), new Vector3(10f, 6f, 4f) }, 6f, new Vector3(3f, 4.5f, 16f));
         return scene;
     }
 
@@ -94,8 +95,7 @@ public static class DestructionScenes
         Tweener.MoveTo(car, props.transform.TransformPoint(new Vector3(0f, 0f, 19f)), 2f, EaseType.EaseInQuad);
         scene.fire = Fire(props, "fire", new[] { new Vector3(0f, 1f, 19.5f), new Vector3(-2f, 2f, 22f), new Vector3(2f, 2.5f, 22f) }, bus.transform);
 
-        // The car drives through the robot's spot on its way in, so it turns solid only once it has crashed.
-        Solid(Prop(scene.fire, "CrashedCar", ModelLibrary.Car(new Color(0.2f, 0.35f, 0.8f)), new Vector3(0f, 0f, 19f), 0f)).GetComponent<MeshRenderer>()!.enabled = false;
+        SolidStandIn(scene.fire, ModelLibrary.Car(new Color(0.2f, 0.35f, 0.8f)), new Vector3(0f, 0f, 19f), 0f);
         Camera(root, new[] { new Vector3(8f, 2.5f, 4f), new Vector3(10f, 4f, 14f), new Vector3(6f, 7f, 30f) }, 8f, new Vector3(0f, 1.5f, 20f));
         return scene;
     }
@@ -105,10 +105,11 @@ public static class DestructionScenes
     {
         var scene = root.AddComponent<DinoEdvasion>();
         var car = Solid(Prop(root, "ParkedCar", ModelLibrary.Car(new Color(0.85f, 0.8f, 0.2f)), new Vector3(0f, 0f, 20f), 90f));
-        var beast = Beast(root, new Vector3(-24f, 0f, 26f), new Vector3(-1f, 0f, 21f), 4f);
+        // Down the middle of the street, where old towns leave room; from the side it would walk through houses.
+        var beast = Beast(root, new Vector3(0f, 0f, 48f), new Vector3(0f, 0f, 24f), 4f);
         beast.transform.LookAt(root.transform.parent!.TransformPoint(new Vector3(0f, 0f, 20f)));
         scene.wreckedCar = Wreck(props, new Vector3(0f, 0f, 20f), car);
-        Camera(root, new[] { new Vector3(-10f, 3f, 6f), new Vector3(4f, 4f, 6f), new Vector3(10f, 8f, 10f) }, 14f, new Vector3(0f, 4f, 0f), beast.transform);
+        Camera(root, new[] { new Vector3(-4f, 3f, 4f), new Vector3(3f, 4f, 6f), new Vector3(5f, 8f, 10f) }, 14f, new Vector3(0f, 4f, 0f), beast.transform);
         return scene;
     }
 
@@ -134,6 +135,13 @@ public static class DestructionScenes
         box.size = mesh.BoundsSize;
         return prop;
     }
+
+    /// <summary>
+    /// The solid body of a vehicle that drives in during the scene, under the damage object so it turns solid
+    /// only once the vehicle has crashed: on its way in it would shove the robot or block the scene's view.
+    /// </summary>
+    private static void SolidStandIn(GameObject damage, Mesh mesh, Vector3 local, float yaw) =>
+        Solid(Prop(damage, "Crashed" + mesh.name, mesh, local, yaw)).GetComponent<MeshRenderer>()!.enabled = false;
 
     private static GameObject Prop(GameObject parent, string name, Mesh mesh, Vector3 local, float yaw)
     {

@@ -80,6 +80,14 @@ public static class GameplayPart
             var heroCamera = cam.AddComponent<HeroCamera>();
             heroCamera.target = robot.transform;
             heroCamera.angleH = robot.transform.eulerAngles.Y;
+            heroCamera.shoulderOffset = RobotRig.ShoulderOffset;
+            heroCamera.viewLift = RobotRig.ViewLift;
+
+            // On foot the view keeps the pitch a landing gives it, so the crosshair runs level across the street.
+            heroCamera.minAngleY = heroCamera.maxAngleY = RobotRig.GroundPitch;
+            heroCamera.angleV = RobotRig.GroundPitch;
+            rig.Gun.aimView = cam.transform;
+            rig.Gun2.aimView = cam.transform;
             rig.Controller.heroCamera = heroCamera;
             rig.Controller.cameraTransform = cam.transform;
 

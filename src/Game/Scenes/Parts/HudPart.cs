@@ -230,6 +230,7 @@ public static class HudPart
         var controlsRt = Ui.Create(root, "RobotControls", UiPlace.Fill());
         var controls = controlsRt.gameObject;
         Ui.Joystick<HudJoystick>(controls.transform, "Stick", UiPlace.At(AnchorPreset.BottomLeft, 60f, -60f, 200f, 200f));
+        Crosshair.Build(controlsRt);
 
         fire = Round(controlsRt, "Fire", "game.hud.fire", UiPlace.At(AnchorPreset.BottomRight, -60f, -60f, 150f, 150f), Fire, KeyCode.J, KeyCode.GamepadRightTrigger, "J / LMB");
 

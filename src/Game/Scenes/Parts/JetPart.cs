@@ -86,7 +86,7 @@ public static class JetPart
 
         // The model's own view: whichever body it comes from has just lost its camera.
         var cam = new GameObject("TransformCamera", model.transform) { tag = "MainCamera" };
-        cam.transform.localPosition = new Vector3(6.5f, 2.2f, 7.5f);
+        cam.transform.localPosition = new Vector3(4.6f, 1.9f, 5.4f);
         cam.transform.localRotation = MathUtil.LookRotation(new Vector3(0f, -0.5f, 0f) - cam.transform.localPosition, Vector3.UnitY);
         cam.AddComponent<Camera>().fieldOfView = 55f;
 
