@@ -12,7 +12,7 @@ namespace SkyMech.Desktop;
 /// </summary>
 internal sealed class OpenScreen : Behaviour
 {
-    public static readonly string[] Names = ["menu", "settings", "about", "levels", "contracts", "briefing", "robots", "daily", "play", "video", "tip"];
+    public static readonly string[] Names = ["menu", "settings", "about", "consent", "levels", "contracts", "briefing", "robots", "daily", "play", "video", "tip"];
 
     public string target = "menu";
 
@@ -41,6 +41,10 @@ internal sealed class OpenScreen : Behaviour
                 break;
             case "about":
                 menu.ShowAboutDialogue();
+                break;
+            case "consent":
+                menu.ShowAboutDialogue();
+                FindObjectOfType<AboutUsHandler>(includeInactive: true)?.PrivacyPolicy();
                 break;
             case "levels":
                 menu.PlayButtonClicked();

@@ -5,6 +5,7 @@ using SkyMech.Game;
 using SkyMech.Game.Audio;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Scenes;
+using SkyMech.Game.Scenes.Parts;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Desktop;
@@ -142,6 +143,8 @@ public static class Program
             ForceLanguage.Attach(lang);
         }
 
+        // A run that goes straight to a screen or a level shows that, not the first start's ad consent.
+        AdsPart.ConsentDeferred = options.Level is not null || options.Open is { } opened && opened is not ("consent" or "menu");
         if (options.Scene == GameScene && options.Level is { } level)
         {
             // Straight into the level, with the flags a level card hands over; no notice, intro or menu.

@@ -86,7 +86,8 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
 
     public int Height => Rl.GetScreenHeight();
 
-    public bool IsFocused => Rl.IsWindowFocused();
+    /// <summary>A minimised window counts as unfocused even where the desktop leaves it the focus.</summary>
+    public bool IsFocused => Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
 
     /// <summary>Borderless full-screen on the current monitor: no video mode change, quick to toggle on every desktop.</summary>
     public bool IsFullscreen

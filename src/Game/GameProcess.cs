@@ -22,5 +22,6 @@ public static class GameProcess
         Kits.Shooter.NPCAttack.holdFire = false;
         Kits.Shooter.NPCAttack.ResetShared();
         AdsProcess.Reset();
+        Scenes.Parts.AdsPart.ConsentDeferred = false;
     }
 }
