@@ -166,6 +166,7 @@ public static class Program
         else if (options.Scene == GameScene)
         {
             GameBoot.Start(hostOptions);
+            StartupProbe.Attach();
             if (options.Open is { } screen)
             {
                 OpenScreen.Attach(screen);
