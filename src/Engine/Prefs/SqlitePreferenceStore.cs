@@ -240,7 +240,8 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         // IMMEDIATE takes the write lock before the first change, so a busy file fails before anything is done.
         // Run through the native call: the provider's own busy loop would wait its command timeout (seconds).
         int rc = SQLitePCL.raw.sqlite3_exec(connection.Handle, "BEGIN IMMEDIATE");
-        if (rc is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED)
+        // Extended codes (busy in recovery, busy snapshot) count as busy too.
+        if ((rc & 0xFF) is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED)
         {
             return false;
         }
@@ -337,13 +338,13 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             }
         }
 
+        // Said before the queue shrinks, so whoever sees it empty also finds the line.
+        Debug.Log($"Preferences file '{Path}' is free again; {batch.Length} queued changes saved.");
         lock (pendingGate)
         {
             // Later changes were appended behind the ones just written.
             pending.RemoveRange(0, batch.Length);
         }
-
-        Debug.Log($"Preferences file '{Path}' is free again; {batch.Length} queued changes saved.");
         return PendingChanges == 0;
     }
 

@@ -79,7 +79,7 @@ public sealed class StoreHardeningTests : IDisposable
 
             store.SetString("lang", "en");
             Assert.True(store.TryGetInt("coins", out var coins) && coins == 0);
-            Assert.Equal(4, store.PendingChanges);
+            Assert.True(store.PendingChanges == 4, string.Join("\n", scratch.Log.Entries.Select(e => e.Message)));
             Assert.Single(scratch.Warnings, w => w.Message.Contains("is locked by another program", StringComparison.Ordinal));
             Assert.Equal(1L, PrefsScratch.Scalar(scratch.DbPath + ";Mode=ReadOnly", "SELECT int_value FROM prefs WHERE key = 'coins'"));
         }
