@@ -69,6 +69,7 @@ public static class GamePlayScene
         TutorialPart.Build(hud, level, GameConstants.currentLevel);
 
         new GameObject("BackRouter").AddComponent<BackRouter>();
+        SaveNoticePart.Build();
         BuildLoadingOverlay(content.Loading);
     }
 
