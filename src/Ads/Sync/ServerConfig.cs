@@ -49,6 +49,9 @@ public sealed partial class ServerConfig
         if (handle is null)
         {
             Debug.Log("Varnel_Mediation: error: syncWithServer" + (Settings.IsConfigured ? "no NetworkLayer in the scene" : "no mediation server configured"));
+
+            // Set-up comes a frame later, as after any answer.
+            yield return null;
         }
         else
         {
