@@ -279,6 +279,21 @@ public sealed class JetFormTests
         Assert.False(run.Hub.myPlayer!.activeSelf);
     }
 
+    [Fact]
+    public void Shift_holds_the_afterburner_while_the_key_is_down()
+    {
+        using var run = PlayedLevel.Start(BankQuarter);
+        run.BecomeJet();
+        var flight = run.Hub.jet!.GetComponent<FlightSystem>()!;
+
+        run.Host.SetKey(KeyCode.LeftShift, true);
+        run.Host.Step(3);
+        Assert.True(flight.Boosting);
+        run.Host.SetKey(KeyCode.LeftShift, false);
+        run.Host.Step(2);
+        Assert.False(flight.Boosting);
+    }
+
     [Theory]
     [InlineData(false, "ReasonDestroyed")]
     [InlineData(true, "ReasonTime")]
@@ -314,7 +329,7 @@ public sealed class JetFormTests
 
         var buttons = hud.GetComponentsInChildren<Button>(false).ToList();
         var keys = buttons.ToDictionary(b => b.gameObject.name, b => b.keyHint);
-        foreach (var (name, key) in new[] { ("Gun", "J / LMB"), ("Rocket", "R"), ("Climb", "Space"), ("Dive", "Ctrl"), ("Camera", "C"), ("ToRobot", "T") })
+        foreach (var (name, key) in new[] { ("Gun", "J / LMB"), ("Rocket", "R"), ("Climb", "Space"), ("Dive", "Ctrl"), ("Camera", "C"), ("Boost", "Shift"), ("ToRobot", "T") })
         {
             Assert.Equal(key, keys[name]);
         }
