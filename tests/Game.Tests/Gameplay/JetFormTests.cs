@@ -91,6 +91,27 @@ public sealed class JetFormTests
     }
 
     [Theory]
+    [InlineData(BankQuarter, false)]
+    [InlineData(11, true)]
+    public void The_jet_keeps_the_robots_heading_unless_a_building_stands_in_its_way(int level, bool turned)
+    {
+        using var run = PlayedLevel.Start(level);
+        run.DismissObjective();
+        Assert.True(run.Host.RunUntil(() => run.Host.IsActive(PlayedLevel.ToJet), 1000));
+        float robotHeading = run.RobotBody.eulerAngles.Y;
+        run.Hub.ConverToJet();
+        Assert.True(run.Host.RunUntil(() => run.Hub.isJetForm, 200));
+
+        var jet = run.Hub.jet!.transform;
+        float off = MathF.Abs(MathUtil.DeltaAngle(robotHeading, jet.eulerAngles.Y));
+        Assert.Equal(turned, off > 1f);
+        Assert.False(Physics.SphereCast(jet.position, 1.5f, jet.forward with { Y = 0f }, out _, GamePlayManager.ClearSkyDistance));
+        var hull = run.Hub.jet.GetComponent<DamageManager>()!;
+        run.Host.RunFor(1.5f);
+        Assert.Equal(hull.HPmax, hull.HP);
+    }
+
+    [Theory]
     [InlineData(Blocker.PauseDialog)]
     [InlineData(Blocker.RobotDead)]
     [InlineData(Blocker.LevelWon)]
