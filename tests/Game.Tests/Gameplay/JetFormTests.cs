@@ -37,7 +37,10 @@ public sealed class JetFormTests
         var model = hub.transferRobo!;
         AssertForm(run, hub.myPlayer!, hub.playerCam!, RobotControls);
 
-        run.RobotBody.SetPositionAndRotation(new Vector3(3f, 0f, 4f), MathUtil.Euler(0f, 30f, 0f));
+        // A heading other than the jet's own, with open sky ahead, so the jet has no reason to turn from it.
+        float clear = new[] { 30f, 60f, 120f, 200f, 250f, 300f }.First(h =>
+            !Physics.SphereCast(run.RobotBody.position + new Vector3(0f, 5f, 0f), 1.5f, Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0f, h, 0f)), out _, GamePlayManager.ClearSkyDistance));
+        run.RobotBody.rotation = MathUtil.Euler(0f, clear, 0f);
         run.Host.TapKey(KeyCode.T);
 
         // Mid-way: the model alone on screen, seen through its own camera, with neither mode button.
@@ -50,7 +53,7 @@ public sealed class JetFormTests
         Assert.True(run.Host.RunUntil(() => hub.isJetForm, 200));
         var jet = hub.jet!.transform;
         Assert.Equal(robotAt + new Vector3(0f, 5f, 0f), jet.localPosition);
-        Assert.Equal(30f, jet.localEulerAngles.Y, 2);
+        Assert.Equal(clear, jet.localEulerAngles.Y, 2);
         Assert.Equal(0f, hub.jet.GetComponent<FlightSystem>()!.Speed);
         Assert.Same(jet, hub.bl_MiniMaphandler!.player);
         AssertForm(run, hub.jet, hub.jetcam!, JetControls);
