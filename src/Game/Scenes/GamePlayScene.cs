@@ -68,6 +68,7 @@ public static class GamePlayScene
         hud.gpUiManager.myPlayer = level.Hub.myPlayer;
 
         new GameObject("BackRouter").AddComponent<BackRouter>();
+        SaveNoticePart.Build();
         BuildLoadingOverlay(content.Loading);
     }
 
