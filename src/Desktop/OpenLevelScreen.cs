@@ -1,5 +1,6 @@
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
+using SkyMech.Game.Gameplay.Jet;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.Kits.Character;
 using SkyMech.Game.Shell;
@@ -12,7 +13,7 @@ namespace SkyMech.Desktop;
 /// </summary>
 internal sealed class OpenLevelScreen : Behaviour
 {
-    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet", "cockpit", .. OpenDogfight.Names];
+    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet", "cockpit", "pad", .. OpenDogfight.Names];
 
     public string target = "playing";
 
@@ -95,6 +96,15 @@ internal sealed class OpenLevelScreen : Behaviour
                 FindObjectOfType<HeroCtrl>()?.AutoAim();
                 PressControl("Fire", release: false);
                 PressControl("Rocket", release: true);
+                break;
+            case "pad":
+                // The robot stands on the take-off pad nearest the start.
+                if (FindObjectOfType<HeroCtrl>()?.transform is { } robot
+                    && FindObjectsOfType<JetToRobotConversionTriger>().MinBy(p => System.Numerics.Vector3.Distance(p.transform.position, robot.position)) is { } pad)
+                {
+                    robot.position = pad.transform.position;
+                }
+
                 break;
             case "boost":
                 hud.showDoubleHealthDialog();

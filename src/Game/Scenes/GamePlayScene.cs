@@ -65,6 +65,11 @@ public static class GamePlayScene
         GameplayPart.BindHud(level, hud.gpUiManager);
         HudPart.BindRobot(hud, level.Hub);
         HudPart.BindJet(hud, level.Hub);
+        foreach (var pad in level.World?.Pads ?? [])
+        {
+            pad.transformButtons = hud.transformButtons;
+        }
+
         hud.gpUiManager.myPlayer = level.Hub.myPlayer;
         TutorialPart.Build(hud, level, GameConstants.currentLevel);
 

@@ -55,6 +55,13 @@ public sealed record RobotRig(
         robot.transform.SetParent(parent, false);
         robot.AddComponent<MeshRenderer>().mesh = ModelLibrary.HeroRobot(variant);
         var controller = robot.AddComponent<HeroCtrl>();
+
+        // What a take-off pad feels for: only the robot on foot stands on one.
+        var probe = new GameObject("ConversionProbe", robot.transform) { tag = Jet.JetToRobotConversionTriger.ConversionTag };
+        probe.transform.localPosition = new Vector3(0f, 0.5f, 0f);
+        var feel = probe.AddComponent<SphereCollider>();
+        feel.isTrigger = true;
+        feel.radius = 0.5f;
         var extension = robot.AddComponent<HeroControllerExtension>();
 
         var thrusters = new GameObject("Thrusters", robot.transform);

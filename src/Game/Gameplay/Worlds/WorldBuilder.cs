@@ -28,6 +28,9 @@ public sealed record BuiltWorld(
 
     /// <summary>What each of <see cref="Enemies"/> is, in the same order.</summary>
     public IReadOnlyList<EnemyModel> EnemyModels { get; init; } = [];
+
+    /// <summary>Take-off pads; the scene hands each the HUD's take-off group.</summary>
+    public IReadOnlyList<Jet.JetToRobotConversionTriger> Pads { get; init; } = [];
 }
 
 /// <summary>The kinds of enemy a world places; all of them are fought the same way.</summary>
@@ -51,6 +54,10 @@ public static class WorldBuilder
     public const string FinalSpotName = "FinalSpot";
     public const string FirePointName = "FirePoint";
     public const string PlaneName = "EnemyPlane";
+    public const string PadName = "TakeOffPad";
+
+    /// <summary>Radius of a take-off pad; its zone reaches a little past the paint.</summary>
+    public const float PadRadius = 4.5f;
 
     /// <summary>Lowest patrol height of an enemy plane, so none starts in the streets.</summary>
     public const float LowestPatrol = 25f;
@@ -83,6 +90,9 @@ public static class WorldBuilder
     private static readonly Color Asphalt = Color.FromHex("#3A3D42");
     private static readonly Color Pavement = Color.FromHex("#9A9891");
     private static readonly Color LinePaint = Color.FromHex("#EDEBDD");
+    private static readonly Color PadDark = Color.FromHex("#2B2F36");
+    private static readonly Color PadYellow = Color.FromHex("#F2C230");
+    private static readonly Color PadLight = new(0.4f, 1.6f, 2.2f);
     private static readonly Color PickUpGlow = new(1.8f, 1.5f, 0.3f);
     private static readonly Color FinalGlow = new(0.35f, 1.9f, 0.6f);
     private static readonly Color InjuredShirt = Color.FromHex("#F2F2F2");
@@ -194,6 +204,12 @@ public static class WorldBuilder
             Marker(final, "FinalSpotMarker", Beacon(), FinalGlow);
         }
 
+        var pads = new List<Jet.JetToRobotConversionTriger>();
+        foreach (var at in points.Pads ?? [])
+        {
+            pads.Add(Pad(root.transform, at, pads.Count));
+        }
+
         var models = EnemyModels(data);
         var enemies = BuildEnemies(root.transform, data.Enemies, models, start.position);
         var ground = data.Ground?.Size is { Length: 2 } g ? new Vector2(g[0], g[1]) : new Vector2(200f, 200f);
@@ -202,10 +218,38 @@ public static class WorldBuilder
         {
             MorePickUps = more,
             EnemyModels = models,
+            Pads = pads,
             Planes = BuildPlanes(root.transform, data.Planes),
             AirspaceHalfSize = air * 0.5f,
             Ceiling = data.Airspace?.Ceiling ?? 160f,
         };
+    }
+
+    /// <summary>A helipad: a dark disc with a yellow ring, a white H and glowing corner lights, over a conversion zone.</summary>
+    private static Jet.JetToRobotConversionTriger Pad(Transform root, float[] at, int index)
+    {
+        var point = Point(root, FormattableString.Invariant($"{PadName}{index + 1}"), at);
+        var paint = new MeshBuilder()
+            .AddCylinder(new Vector3(0f, 0.04f, 0f), PadRadius, 0.08f, 24, PadDark)
+            .AddCylinder(new Vector3(0f, 0.05f, 0f), PadRadius - 0.35f, 0.08f, 24, PadYellow)
+            .AddCylinder(new Vector3(0f, 0.06f, 0f), PadRadius - 0.7f, 0.08f, 24, PadDark)
+            .AddBox(new Vector3(-1f, 0.11f, 0f), new Vector3(0.45f, 0.04f, 3f), LinePaint)
+            .AddBox(new Vector3(1f, 0.11f, 0f), new Vector3(0.45f, 0.04f, 3f), LinePaint)
+            .AddBox(new Vector3(0f, 0.11f, 0f), new Vector3(2f, 0.04f, 0.45f), LinePaint);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = (i * MathF.Tau / 4f) + (MathF.PI / 4f);
+            paint.AddSphere(new Vector3(MathF.Sin(a) * PadRadius, 0.2f, MathF.Cos(a) * PadRadius), 0.22f, PadLight);
+        }
+
+        var go = new GameObject("Paint");
+        go.transform.SetParent(point, false);
+        go.AddComponent<MeshRenderer>().mesh = paint.Build("Pad");
+        var zone = point.gameObject.AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.center = new Vector3(0f, 1.5f, 0f);
+        zone.size = new Vector3(PadRadius * 2f, 3f, PadRadius * 2f);
+        return point.gameObject.AddComponent<Jet.JetToRobotConversionTriger>();
     }
 
     /// <summary>A person lying injured in a glowing ring, waiting to be carried.</summary>
@@ -239,6 +283,11 @@ public static class WorldBuilder
             || (data.Points.MorePickUps?.Any(m => m is null || !IsPlace(m.At) || !float.IsFinite(m.Height)) ?? false))
         {
             return "a point is not [x, z] or [x, z, facing]";
+        }
+
+        if (data.Points.Pads?.Any(pad => pad is not { Length: 2 } || !AllFinite(pad)) ?? false)
+        {
+            return "a pad is not [x, z]";
         }
 
         if (data.Points.MorePickUps is { Count: > 0 } && data.Points.PickUp is null)

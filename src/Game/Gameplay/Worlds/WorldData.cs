@@ -174,6 +174,9 @@ public sealed class PointsData
 
     /// <summary>Further people waiting, for the levels whose mission saves more than one.</summary>
     public List<PickUpData>? MorePickUps { get; set; }
+
+    /// <summary>Take-off pads for the jet, each [x, z].</summary>
+    public List<float[]>? Pads { get; set; }
 }
 
 public sealed class PickUpData

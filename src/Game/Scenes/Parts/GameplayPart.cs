@@ -35,6 +35,9 @@ public static class GameplayPart
     public const float BeastRange = 40f;
     public const float BeastTurnSpeed = 70f;
 
+    /// <summary>Where the reveal's jet lands in its opening: in the cut-scene camera's view, short of the pile-up.</summary>
+    private static readonly Vector3 RevealSpot = new(-4f, 0f, 15f);
+
     private static readonly Color WreckSparks = new(2f, 1.5f, 0.4f);
 
     public sealed record Result(
@@ -201,9 +204,13 @@ public static class GameplayPart
 
         var opening = new GameObject("Opening", handler.transform.GetChild(level));
         opening.transform.SetPositionAndRotation(world.StartPoint.position, world.StartPoint.rotation);
-        if (DestructionScenes.Build(level, opening.transform, cam.transform) is not null)
+        if (DestructionScenes.Build(level, opening.transform, cam.transform) is { } scene)
         {
             handler.playerCam = cam;
+            if (level == JetPart.RevealLevel)
+            {
+                JetPart.BuildReveal(scene.transform, RevealSpot, 0);
+            }
         }
     }
 

@@ -46,6 +46,9 @@ public static class HudPart
         Button fireButton)
     {
         public GameObject Root => gpUiManager.gameObject;
+
+        /// <summary>The group a take-off pad shows while the robot stands on it.</summary>
+        public GameObject? transformButtons { get; init; }
     }
 
     public static Result Build(GamePlayContext context)
@@ -70,6 +73,7 @@ public static class HudPart
             var convert = Round(root, "ConvertToJet", "game.convert", UiPlace.At(AnchorPreset.BottomRight, -500f, -40f, 120f, 120f), ShellStyle.Accent, KeyCode.T, KeyCode.GamepadEast);
             convert.onClick.AddListener(ui.SwitchJetModePressed);
             convert.gameObject.SetActive(false);
+            var padGroup = BuildTakeOff(root, ui, convert.gameObject);
             // The jet-form offer belongs to the robot's set: in the jet it has nothing left to offer.
             var toJetVideo = ShellStyle.Button(robot.transform, "JetVideo", "game.hud.jetvideo", UiPlace.At(AnchorPreset.BottomRight, -500f, -174f, 140f, 48f), ui.unlockToJet, color: Video, size: 20f);
             ui.toJetVideoBtn = toJetVideo.gameObject;
@@ -78,7 +82,7 @@ public static class HudPart
             root.gameObject.AddComponent<BackAction>().onBack = ui.ShowPauseDialogue;
 
             BuildDialogs(context, ui, jetMap);
-            return new Result(ui, robot, jet, jetMap, convert.gameObject, lockOn, pad, fire);
+            return new Result(ui, robot, jet, jetMap, convert.gameObject, lockOn, pad, fire) { transformButtons = padGroup };
         }
     }
 
@@ -316,6 +320,21 @@ public static class HudPart
     }
 
     /// <summary>A round (or pill) control; without a key its caption is written by whoever owns it.</summary>
+    /// <summary>
+    /// On a take-off pad a large take-off button joins the small to-jet one; it shows only while that one does, so
+    /// the opening, a transformation and the jet form keep it off.
+    /// </summary>
+    private static GameObject BuildTakeOff(RectTransform root, GpUiManager ui, GameObject convert)
+    {
+        var group = Ui.Create(root, "TransformButtons", UiPlace.Fill());
+        var button = ShellStyle.Button(group, "TakeOff", "game.takeoff", UiPlace.At(AnchorPreset.Bottom, -130f, -190f, 280f, 80f), ui.SwitchJetModePressed, keyHint: "T", color: ShellStyle.Accent, size: 30f);
+        var mirror = group.gameObject.AddComponent<ShowWhile>();
+        mirror.source = convert;
+        mirror.target = button.gameObject;
+        group.gameObject.SetActive(false);
+        return group.gameObject;
+    }
+
     private static Button Round(Component parent, string name, string? key, UiPlace place, Color color, KeyCode key1, KeyCode pad, string? hint = null)
     {
         float size = MathF.Min(24f, place.size.Y * 0.2f);

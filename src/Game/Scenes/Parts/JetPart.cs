@@ -1,9 +1,11 @@
 using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Game.Gameplay;
+using SkyMech.Game.Gameplay.Cutscenes;
 using SkyMech.Game.Gameplay.Jet;
 using SkyMech.Game.Gameplay.Worlds;
 using SkyMech.Game.Kits.Flight;
+using SkyMech.Game.Kits.Tween;
 
 namespace SkyMech.Game.Scenes.Parts;
 
@@ -39,6 +41,40 @@ public static class JetPart
         jet.SetActive(false);
         var model = BuildModel(parent, variant);
         return new Result(jet, cam, model);
+    }
+
+    /// <summary>The level whose opening shows a jet landing and turning into a robot beside the pile-up.</summary>
+    public const int RevealLevel = 10;
+
+    /// <summary>
+    /// A jet swoops down onto <paramref name="at"/> (in the opening's own space) and, 5 s after the opening starts,
+    /// a robot stands there in a shower of sparks. It lives under the opening, which switches off when its camera
+    /// hands over, so nothing of it stays in play.
+    /// </summary>
+    public static CutSceneHandler BuildReveal(Transform opening, Vector3 at, int variant)
+    {
+        var root = new GameObject("JetReveal", opening);
+        var jet = new GameObject("RevealJet", root.transform);
+        jet.AddComponent<MeshRenderer>().mesh = ShellModels.Jet(variant);
+        var from = at + new Vector3(26f, 22f, -30f);
+        jet.transform.localPosition = from;
+        jet.transform.localRotation = MathUtil.LookRotation(Vector3.Normalize(at - from) * new Vector3(1f, 0f, 1f), Vector3.UnitY);
+        Tweener.MoveTo(jet, [opening.TransformPoint(at + new Vector3(6f, 6f, -7f)), opening.TransformPoint(at + new Vector3(0f, 1.2f, 0f))], CutSceneHandler.RevealTime - 0.4f, EaseType.EaseOutQuad);
+
+        var robot = new GameObject("RevealRobot", root.transform);
+        robot.transform.localPosition = at;
+        robot.transform.localRotation = jet.transform.localRotation;
+        robot.AddComponent<MeshRenderer>().mesh = ShellModels.Robot(variant);
+        var sparks = new GameObject("Sparks", robot.transform);
+        sparks.transform.localPosition = Core;
+        sparks.transform.localRotation = MathUtil.Euler(-90f, 0f, 0f);
+        sparks.AddComponent<ParticleBurst>().Sparks(1.5f).burstCount = 40;
+        robot.SetActive(false);
+
+        var reveal = root.AddComponent<CutSceneHandler>();
+        reveal.jet = jet;
+        reveal.robotransform = robot;
+        return reveal;
     }
 
     private static GameObject BuildJet(Transform parent, int variant)
