@@ -87,7 +87,7 @@ public sealed class LocalizationManagers
                 return sb.Append('…').ToString();
             }
 
-            sb.Append(char.IsControl(c) || char.IsSurrogate(c) || c == '\uFFFD' ? '?' : c);
+            sb.Append(char.IsControl(c) || char.IsSurrogate(c) || c == (char)0xFFFD ? '?' : c);
         }
 
         return sb.ToString();
