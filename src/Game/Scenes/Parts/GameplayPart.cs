@@ -4,6 +4,7 @@ using SkyMech.Game.Audio;
 using SkyMech.Game.Content.Models;
 using SkyMech.Game.Gameplay;
 using SkyMech.Game.Gameplay.Cutscenes;
+using SkyMech.Game.Gameplay.Enemies;
 using SkyMech.Game.Gameplay.Hub;
 using SkyMech.Game.Gameplay.Jet;
 using SkyMech.Game.Gameplay.Levels;
@@ -227,6 +228,7 @@ public static class GameplayPart
         using (GameObject.BuildTemplates())
         {
             var corpse = new GameObject("DeadSoldier");
+            corpse.AddComponent<FallOver>();
             var body = new GameObject("Body", corpse.transform);
             body.transform.localPosition = new Vector3(0f, 0.2f, 0f);
             body.transform.localRotation = MathUtil.Euler(-90f, 0f, 0f);
