@@ -17,6 +17,7 @@ internal sealed class OpenScreen : Behaviour
     public string target = "menu";
 
     private readonly AfterSceneLoad<MainMenuHandler> menus = new();
+    private readonly AfterSceneLoad<IntroSequence> intros = new();
 
     public static void Attach(string target)
     {
@@ -27,6 +28,12 @@ internal sealed class OpenScreen : Behaviour
 
     protected override void Update()
     {
+        // The way to any screen leads past the intro, as a key press would.
+        if (intros.Get() is { isActiveAndEnabled: true } intro)
+        {
+            intro.Finish();
+        }
+
         var menu = menus.Get();
         if (menu is null || !menu.isActiveAndEnabled)
         {

@@ -37,6 +37,12 @@ public static class Program
             return 0;
         }
 
+        if (options.Version)
+        {
+            Console.WriteLine("SkyMech " + ProcessGuards.Version);
+            return 0;
+        }
+
         if (!Scenes.Contains(options.Scene, StringComparer.Ordinal))
         {
             Console.Error.WriteLine($"SkyMech: unknown scene '{options.Scene}' (known: {string.Join(", ", Scenes)})");
@@ -74,17 +80,25 @@ public static class Program
         SystemInfo.Configure(profile);
         var level = options.Verbose ? LogLevel.Debug : LogLevel.Info;
         var console = new ConsoleLogSink { MinimumLevel = level };
-        using var logFile = new RollingFileLogSink(Path.Combine(profile, "skymech.log")) { MinimumLevel = level };
+        using var logFile = new RollingFileLogSink(Path.Combine(profile, "skymech.log")) { MinimumLevel = level, StampTime = true };
         Debug.AddSink(console);
         Debug.AddSink(logFile);
         using var analyticsFile = new AnalyticsFileSink(Path.Combine(profile, "analytics.jsonl"));
         Analytics.AddSink(new AnalyticsLogSink());
         Analytics.AddSink(analyticsFile);
+        ProcessGuards.Install();
         try
         {
+            Debug.Log(ProcessGuards.Banner());
             Debug.Log($"SkyMech starting; profile folder {profile}");
             using var prefs = OpenPreferences(profile);
             return Run(options, hostOptions);
+        }
+        catch (NoDisplayException e)
+        {
+            // A player's problem, not the program's: one line, no stack.
+            Debug.LogError("SkyMech: " + e.Message);
+            return ExitFailure;
         }
         catch (Exception e)
         {
@@ -93,6 +107,7 @@ public static class Program
         }
         finally
         {
+            ProcessGuards.Uninstall();
             Debug.RemoveSink(logFile);
             Debug.RemoveSink(console);
         }
@@ -164,6 +179,7 @@ public static class Program
         else if (options.Scene == GameScene)
         {
             GameBoot.Start(hostOptions);
+            StartupProbe.Attach();
             if (options.Open is { } screen)
             {
                 OpenScreen.Attach(screen);
