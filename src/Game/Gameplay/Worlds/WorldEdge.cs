@@ -78,8 +78,8 @@ public sealed class WorldEdge : Behaviour
     }
 
     /// <summary>
-    /// The edge holds characters (the robot, on foot or flying); planes fly their own circuits and turn at the
-    /// edge by themselves through <see cref="Contain"/>, and pinning them to it would leave them hanging there.
+    /// The edge holds characters (the robot, on foot or flying). Planes fly their own circuits: pinned to the
+    /// edge they would hang there; a flight model that wants the edge asks <see cref="Contain"/>.
     /// </summary>
     private static bool Walker(Rigidbody body) =>
         !body.isKinematic && body.isActiveAndEnabled && body.GetComponent<HeroCtrl>() is not null;
