@@ -140,6 +140,8 @@ public static class AirCombatPart
         hub.jetcam?.SetActive(true);
         hub.gpUiManager?.RobotControlsHide();
         hub.gpUiManager?.JetControlsActive();
+        hub.jetButton?.SetActive(false);
+        hub.robotButton?.SetActive(true);
         var flight = jet.GetComponent<FlightSystem>()!;
         flight.ResetAttitude(heading, speed);
         return flight;
