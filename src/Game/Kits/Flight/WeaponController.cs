@@ -98,10 +98,12 @@ public sealed class WeaponController : Behaviour
         if (!PlayerSounds)
         {
             // One enemy report every few shots is enough to hear a plane firing without a din from twenty.
-            if (now - lastEnemySound > 0.3f)
+            // Played directly: the shared enemy report draws a random pitch, and a sound must not shift the game's random stream.
+            if (now - lastEnemySound > 0.3f && sounds.enemyFireSound is { clip: { } report } source)
             {
                 lastEnemySound = now;
-                sounds.PlayEnemyFireSound();
+                source.volume = sounds.soundValue / 3f;
+                source.PlayOneShot(report, 0.2f);
             }
 
             return;
