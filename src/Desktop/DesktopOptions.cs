@@ -19,6 +19,7 @@ internal sealed class DesktopOptions
           --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip);
                               with --level: a state of the level (objective, playing, pause, won, lost, timeout, revive, boost, fire)
           --lang zh|en        the game's language (with no host channel it is kept for later starts)
+          --prompts keyboard|gamepad  the prompts shown until a device is used (for pictures of either)
           --verbose           also log the developers' debug lines (console and log file)
           --host MODE         host application: test (default), configured or simulated
           --channel NAME      the host's channel name (configured and simulated hosts)
@@ -65,6 +66,9 @@ internal sealed class DesktopOptions
     public string? Open { get; private set; }
 
     public string? Lang { get; private set; }
+
+    /// <summary>"--prompts gamepad": start as if the gamepad had been used last.</summary>
+    public bool GamepadPrompts { get; private set; }
 
     /// <summary>Debug lines reach the console and the log file too.</summary>
     public bool Verbose { get; private set; }
@@ -113,6 +117,7 @@ internal sealed class DesktopOptions
                 case "--open":
                 case "--lang":
                 case "--level":
+                case "--prompts":
                     if (!TakeValue(args, ref i, name, inline, out var value, out error) || !options.Set(name, value, out error))
                     {
                         return false;
@@ -218,6 +223,15 @@ internal sealed class DesktopOptions
                 }
 
                 Lang = value;
+                return true;
+            case "--prompts":
+                if (value is not ("keyboard" or "gamepad"))
+                {
+                    error = $"--prompts is keyboard or gamepad, not '{value}'";
+                    return false;
+                }
+
+                GamepadPrompts = value == "gamepad";
                 return true;
             case "--level":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level > MaxLevel)
