@@ -20,6 +20,7 @@ internal sealed class DesktopOptions
                               with --level: a state of the level (objective, playing, pause, won, lost, timeout, revive, boost, fire)
           --lang zh|en        the game's language (with no host channel it is kept for later starts)
           --prompts keyboard|gamepad  the prompts shown until a device is used (for pictures of either)
+          --paused            with --screenshot: the picture shows the paused veil, as when the window is in the background
           --verbose           also log the developers' debug lines (console and log file)
           --host MODE         host application: test (default), configured or simulated
           --channel NAME      the host's channel name (configured and simulated hosts)
@@ -70,6 +71,9 @@ internal sealed class DesktopOptions
     /// <summary>"--prompts gamepad": start as if the gamepad had been used last.</summary>
     public bool GamepadPrompts { get; private set; }
 
+    /// <summary>The screenshot shows the paused veil.</summary>
+    public bool Paused { get; private set; }
+
     /// <summary>Debug lines reach the console and the log file too.</summary>
     public bool Verbose { get; private set; }
 
@@ -105,6 +109,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--version" when inline is null:
                     options.Version = true;
+                    break;
+                case "--paused" when inline is null:
+                    options.Paused = true;
                     break;
                 case "--verbose" when inline is null:
                     options.Verbose = true;

@@ -7,6 +7,7 @@ using SkyMech.Engine.UI;
 using SkyMech.Game.Gameplay.Cutscenes;
 using SkyMech.Game.Gameplay.Levels;
 using SkyMech.Game.Gameplay.Robot;
+using SkyMech.Game.Gameplay.Tutorial;
 using SkyMech.Game.Gameplay.Weapons;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.HostBridge;
@@ -29,8 +30,7 @@ namespace SkyMech.Game.Gameplay;
 /// TriosLevelHandler.SetPickUpPosition → SetPickUpPosition; RobotBattleHandler.SetEnemiesToKill → SetEnemiesToKill;
 /// the ShowLevelObjective events of RobotBattleHandler, AccidentHandler, HiestHandler, petrolPumpBlastHandler,
 /// PersonHitHandler, AmbulanceHandler, RoofTopFireHandler and TriosLevelHandler → ShowLevelObjective;
-/// TutorialHandler.DisableJoyStick → DisableJoyStick; PickUpHandler.OnPickingPosition → OnPickingPosition;
-/// FinalSpotHandler.LevelCompleteHandler → LevelCompleteHandler.
+/// PickUpHandler.OnPickingPosition → OnPickingPosition; FinalSpotHandler.LevelCompleteHandler → LevelCompleteHandler.
 /// </remarks>
 public sealed partial class GamePlayManager : Behaviour
 {
@@ -267,6 +267,9 @@ public sealed partial class GamePlayManager : Behaviour
         }
     }
 
+    /// <summary>The tutorial has ended; the level goes on to its objective, so there is nothing more to do.</summary>
+    public void TutorialComplete() => Debug.Log("GamePlayManager: tutorial complete");
+
     public void StopRobotFlying() => playerController?.StopFlying();
 
     public void ShowWarning()
@@ -437,6 +440,8 @@ public sealed partial class GamePlayManager : Behaviour
         LevelEndHandler.OnRestartPressed += OnRestartPressed;
         PauseHandler.OnRestartPressed += OnRestartPressed;
         HeroCtrl.RobotFlyingStopped += RobotFlyingStopped;
+        TutorialHandler.DisableJoyStick += DisableJoyStick;
+        TutorialHandler.LevelCompleteHandler += TutorialComplete;
         SubscribeJet();
     }
 
@@ -473,6 +478,8 @@ public sealed partial class GamePlayManager : Behaviour
         LevelEndHandler.OnRestartPressed -= OnRestartPressed;
         PauseHandler.OnRestartPressed -= OnRestartPressed;
         HeroCtrl.RobotFlyingStopped -= RobotFlyingStopped;
+        TutorialHandler.DisableJoyStick -= DisableJoyStick;
+        TutorialHandler.LevelCompleteHandler -= TutorialComplete;
         UnsubscribeJet();
     }
 

@@ -66,8 +66,10 @@ public static class GamePlayScene
         HudPart.BindRobot(hud, level.Hub);
         HudPart.BindJet(hud, level.Hub);
         hud.gpUiManager.myPlayer = level.Hub.myPlayer;
+        TutorialPart.Build(hud, level, GameConstants.currentLevel);
 
         new GameObject("BackRouter").AddComponent<BackRouter>();
+        SaveNoticePart.Build();
         BuildLoadingOverlay(content.Loading);
     }
 

@@ -44,6 +44,13 @@ public sealed class AutopilotTests
         Assert.True(pilot.KillsShown() >= killTarget);
         Assert.True(rockets > 0, "the autopilot never fired a rocket");
         Assert.True(ui.timerFiller!.fillAmount > 0f);
+        if (level == 0)
+        {
+            // The first level's tutorial is played through before the hunt, every prompt in turn.
+            output.WriteLine(string.Join(" | ", pilot.TutorialPrompts));
+            Assert.Equal(SkyMech.Game.Scenes.Parts.TutorialPart.Prompts.Length, pilot.TutorialPrompts.Count);
+            Assert.False(host.IsActive(Autopilot.Tutorial));
+        }
 
         // Enemy fire is tuned so that a player who keeps moving and shooting ends with most of the robot standing.
         Assert.InRange(robot.normalizeHealth(), 0.4f, 0.8f);
