@@ -6,6 +6,7 @@ using SkyMech.Engine;
 using SkyMech.Engine.UI;
 using SkyMech.Game.Gameplay.Cutscenes;
 using SkyMech.Game.Gameplay.Levels;
+using SkyMech.Game.Gameplay.Missions;
 using SkyMech.Game.Gameplay.Robot;
 using SkyMech.Game.Gameplay.Weapons;
 using SkyMech.Game.GameplayUi;
@@ -26,11 +27,7 @@ namespace SkyMech.Game.Gameplay;
 /// </summary>
 /// <remarks>
 /// Events still to wire as their owners land (same subscribe/unsubscribe pairs in OnEnable/OnDisable):
-/// TriosLevelHandler.SetPickUpPosition → SetPickUpPosition; RobotBattleHandler.SetEnemiesToKill → SetEnemiesToKill;
-/// the ShowLevelObjective events of RobotBattleHandler, AccidentHandler, HiestHandler, petrolPumpBlastHandler,
-/// PersonHitHandler, AmbulanceHandler, RoofTopFireHandler and TriosLevelHandler → ShowLevelObjective;
-/// TutorialHandler.DisableJoyStick → DisableJoyStick; PickUpHandler.OnPickingPosition → OnPickingPosition;
-/// FinalSpotHandler.LevelCompleteHandler → LevelCompleteHandler; GpUiManager.OnSwitchToRobotMode →
+/// TutorialHandler.DisableJoyStick → DisableJoyStick; GpUiManager.OnSwitchToRobotMode →
 /// ConverToRobot and OnSwitchTojetMode → ConverToJet (with the jet and the transformation).
 /// </remarks>
 public sealed class GamePlayManager : Behaviour
@@ -54,6 +51,9 @@ public sealed class GamePlayManager : Behaviour
     public const string BarrelOpen = "gun_open";
     public const string BarrelClose = "gun_close";
     public const float JetBarStep = 0.2f;
+
+    /// <summary>Longest wait for the robot to land when the pick-up is pressed in flight.</summary>
+    public const float PickUpLandingWait = 4f;
 
     public static GamePlayManager? instance;
 
@@ -90,6 +90,8 @@ public sealed class GamePlayManager : Behaviour
     public GameObject? flareParticles;
     public bool downCheck;
     public Coroutine? fireCo;
+
+    private bool objectiveShown;
 
     private static readonly WaitForSeconds CombatPulseWait = new(CombatPulse);
     private static readonly WaitForSeconds BarrelOpenWait = new(BarrelOpenTime);
@@ -165,8 +167,20 @@ public sealed class GamePlayManager : Behaviour
     }
 
     /// <summary>The level announces its objective as a string-table key; the dialog shows it in the player's language.</summary>
-    public void SetLevelObjectiveText(string text) =>
+    /// <remarks>
+    /// The level's timer and its mission may both ask for it; once the player has read and closed it, a later
+    /// ask does not stop the game with the same dialog again.
+    /// </remarks>
+    public void SetLevelObjectiveText(string text)
+    {
+        if (objectiveShown && gpUiManager?.objectiveDialogue is { activeSelf: false })
+        {
+            return;
+        }
+
+        objectiveShown = true;
         gpUiManager?.ShowObjectiveDialogue(LocalizationManagers.GetInstance.GetValue(text) ?? text);
+    }
 
     public void ShowWeaponary() => playerControllerExtension?.ShowWeaponary();
 
@@ -247,7 +261,23 @@ public sealed class GamePlayManager : Behaviour
 
     public void OnRocketFirePressed() => rocketLauncherHandler?.rocketLauncher_Clicked();
 
-    public void OnPickUpPressed() => playerController?.PickUpPerson();
+    /// <summary>Picks up on foot; pressed in flight, the robot lands first and then picks up.</summary>
+    public void OnPickUpPressed()
+    {
+        if (playerController is null)
+        {
+            return;
+        }
+
+        if (!playerController.PlayerState())
+        {
+            playerController.PickUpPerson();
+            return;
+        }
+
+        playerController.StopFlying();
+        StartCoroutine(PickUpOnceLanded(playerController));
+    }
 
     public void DisableJoyStick()
     {
@@ -331,10 +361,18 @@ public sealed class GamePlayManager : Behaviour
 
     public void OnPickingPosition()
     {
-        if (pickingUpPosition.IsAlive() && myPlayer.IsAlive())
+        if (!pickingUpPosition.IsAlive())
+        {
+            // An extra level learns its pick-up point only from its trios handler; without one the robot stays put.
+            Debug.LogWarning($"GamePlayManager: level {GameConstants.currentLevel} has no pick-up position: the robot picks up where it stands");
+        }
+        else if (myPlayer.IsAlive())
         {
             myPlayer!.transform.SetPositionAndRotation(pickingUpPosition!.position, pickingUpPosition.rotation);
         }
+
+        // The pick-up control comes up where the person is.
+        gpUiManager?.ShowPickUpControl();
 
         if (gpUiManager is not null && playerController is not null)
         {
@@ -428,6 +466,19 @@ public sealed class GamePlayManager : Behaviour
         LevelEndHandler.OnRestartPressed += OnRestartPressed;
         PauseHandler.OnRestartPressed += OnRestartPressed;
         HeroCtrl.RobotFlyingStopped += RobotFlyingStopped;
+        TriosLevelHandler.SetPickUpPosition += SetPickUpPosition;
+        RobotBattleHandler.SetEnemiesToKill += SetEnemiesToKill;
+        RobotBattleHandler.ShowLevelObjective += ShowLevelObjective;
+        RobotBattleHandler.BattleWon += LevelCompleteHandler;
+        AccidentHandler.ShowLevelObjective += ShowLevelObjective;
+        HiestHandler.ShowLevelObjective += ShowLevelObjective;
+        petrolPumpBlastHandler.ShowLevelObjective += ShowLevelObjective;
+        PersonHitHandler.ShowLevelObjective += ShowLevelObjective;
+        AmbulanceHandler.ShowLevelObjective += ShowLevelObjective;
+        RoofTopFireHandler.ShowLevelObjective += ShowLevelObjective;
+        TriosLevelHandler.ShowLevelObjective += ShowLevelObjective;
+        PickUpHandler.OnPickingPosition += OnPickingPosition;
+        FinalSpotHandler.LevelCompleteHandler += LevelCompleteHandler;
     }
 
     protected override void OnDisable()
@@ -463,6 +514,19 @@ public sealed class GamePlayManager : Behaviour
         LevelEndHandler.OnRestartPressed -= OnRestartPressed;
         PauseHandler.OnRestartPressed -= OnRestartPressed;
         HeroCtrl.RobotFlyingStopped -= RobotFlyingStopped;
+        TriosLevelHandler.SetPickUpPosition -= SetPickUpPosition;
+        RobotBattleHandler.SetEnemiesToKill -= SetEnemiesToKill;
+        RobotBattleHandler.ShowLevelObjective -= ShowLevelObjective;
+        RobotBattleHandler.BattleWon -= LevelCompleteHandler;
+        AccidentHandler.ShowLevelObjective -= ShowLevelObjective;
+        HiestHandler.ShowLevelObjective -= ShowLevelObjective;
+        petrolPumpBlastHandler.ShowLevelObjective -= ShowLevelObjective;
+        PersonHitHandler.ShowLevelObjective -= ShowLevelObjective;
+        AmbulanceHandler.ShowLevelObjective -= ShowLevelObjective;
+        RoofTopFireHandler.ShowLevelObjective -= ShowLevelObjective;
+        TriosLevelHandler.ShowLevelObjective -= ShowLevelObjective;
+        PickUpHandler.OnPickingPosition -= OnPickingPosition;
+        FinalSpotHandler.LevelCompleteHandler -= LevelCompleteHandler;
     }
 
     protected override void Start()
@@ -522,6 +586,23 @@ public sealed class GamePlayManager : Behaviour
     {
         yield return new WaitForSeconds(wait);
         SoundManager.Instance?.PlayWarningBeepSound(false);
+    }
+
+    private IEnumerator PickUpOnceLanded(HeroCtrl controller)
+    {
+        for (float waited = 0f; waited < PickUpLandingWait && controller.IsAlive() && controller.PlayerState(); waited += Time.deltaTime)
+        {
+            yield return null;
+        }
+
+        if (controller.IsAlive() && !controller.PlayerState())
+        {
+            controller.PickUpPerson();
+        }
+        else
+        {
+            gpUiManager?.ShowPickUpControl();
+        }
     }
 
     private IEnumerator HideDustAfter(float wait)
