@@ -47,6 +47,7 @@ public static class GamePlayScene
         var hud = HudPart.Build(context);
         EnemyMarkers.Attach(hud.Root.GetComponent<RectTransform>()!, level.Hub.myPlayer?.GetComponentInChildren<HeroCtrl>(true));
         RadarDots.Attach(hud.jetMap, level.Hub.myPlayer?.transform);
+        MissionMarkers.Attach(hud.Root.GetComponent<RectTransform>()!, level.Hub.myPlayer?.transform);
 
         var manager = new GameObject("GameManager").AddComponent<GameManager>();
         manager.mainMenu = context.MainMenu;
@@ -67,6 +68,7 @@ public static class GamePlayScene
         GameplayPart.BindHud(level, hud.gpUiManager);
         HudPart.BindRobot(hud, level.Hub);
         hud.gpUiManager.myPlayer = level.Hub.myPlayer;
+        MissionPart.Build(level, hud);
 
         new GameObject("BackRouter").AddComponent<BackRouter>();
         BuildLoadingOverlay(content.Loading);

@@ -346,6 +346,7 @@ public sealed partial class HeroCtrl : Behaviour
             SetPickUpAnimValue(false);
             ChangeAnimator();
             SendMessage("HasPickedUp");
+            SendMessage("SwitchPersons");
         }
     }
 

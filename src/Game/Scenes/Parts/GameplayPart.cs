@@ -36,7 +36,11 @@ public static class GameplayPart
         GameObject character,
         GameObject npcManager,
         GameObject mainCam,
-        GamePlayManager Hub);
+        GamePlayManager Hub)
+    {
+        /// <summary>The level's world when a level is played; null for menu and selection loads.</summary>
+        public BuiltWorld? World { get; init; }
+    }
 
     public static Result Build(GamePlayContext context)
     {
@@ -118,7 +122,7 @@ public static class GameplayPart
                 AddOpening(handler, level, world, cam);
             }
 
-            return new Result(environment, levelHandlerObject, gpManager, character, npcs, cam, hub);
+            return new Result(environment, levelHandlerObject, gpManager, character, npcs, cam, hub) { World = world };
         }
     }
 
