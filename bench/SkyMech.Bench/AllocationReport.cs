@@ -31,6 +31,7 @@ public static class AllocationReport
         MainMenu();
         Gameplay(everyGunnerInRange: false);
         Gameplay(everyGunnerInRange: true);
+        ScreenAllocations.Run();
         return 0;
     }
 

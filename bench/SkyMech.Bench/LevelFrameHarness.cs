@@ -36,14 +36,15 @@ public static class LevelFrameHarness
     {
         int level = args.FirstOrDefault(a => int.TryParse(a, out _)) is { } l ? int.Parse(l, System.Globalization.CultureInfo.InvariantCulture) : GameLevel.Heaviest;
         bool breakdown = args.Contains("--breakdown");
-        var (ours, stats, snapshot, oursParts) = MeasureOurs(level, breakdown);
+        bool paused = args.Contains("--pause");
+        var (ours, stats, snapshot, oursParts) = MeasureOurs(level, breakdown, paused);
         var (raw, rawParts) = MeasureRaw(snapshot, breakdown);
         int dynamicTriangles = snapshot.Dynamic.Sum(d => d.Mesh.TriangleCount);
-        Console.WriteLine($"level {level}, 1280x720, {Measured} frames after the opening ({GameLevel.OpeningSeconds:F0} s of game time)");
+        Console.WriteLine($"level {level}{(paused ? " with the pause dialog up" : string.Empty)}, 1280x720, {Measured} frames after the opening ({GameLevel.OpeningSeconds:F0} s of game time)");
         Console.WriteLine($"scene: {snapshot.Static.Count} static chunks ({snapshot.Static.Sum(m => m.TriangleCount)} triangles), {snapshot.Dynamic.Count} moving meshes ({dynamicTriangles} triangles)");
-        Console.WriteLine($"ours (whole game frame: update, lit render, HUD): median {ours.median:F2} ms, p95 {ours.p95:F2} ms, draw calls {stats.DrawCalls} ({stats.StaticChunks} static chunks by cell), culled {stats.Culled}");
-        Console.WriteLine($"raw raylib, same meshes unlit, no culling, no HUD: median {raw.median:F2} ms, p95 {raw.p95:F2} ms");
-        Console.WriteLine($"ratio ours/raw (median): {ours.median / raw.median:F2}; ours median is {ours.median / 16.7 * 100:F1}% of the 16.7 ms frame");
+        Console.WriteLine($"ours (whole game frame: update, lit render, HUD): median {ours.median:F2} ms, p95 {ours.p95:F2} ms, p99 {ours.p99:F2} ms, draw calls {stats.DrawCalls} ({stats.StaticChunks} static chunks by cell), culled {stats.Culled}");
+        Console.WriteLine($"raw raylib, same meshes unlit, no culling, no HUD: median {raw.median:F2} ms, p95 {raw.p95:F2} ms, p99 {raw.p99:F2} ms");
+        Console.WriteLine($"ratio ours/raw: median {ours.median / raw.median:F2}, p99 {ours.p99 / raw.p99:F2}; ours median is {ours.median / 16.7 * 100:F1}% of the 16.7 ms frame");
         // Work summed over every thread (software GL rasterises on a pool): steadier than wall time on a shared machine.
         Console.WriteLine($"process CPU per frame, all threads: ours {oursCpu.TotalMilliseconds:F2} ms, raw {rawCpu.TotalMilliseconds:F2} ms, ratio {oursCpu / rawCpu:F2}");
         if (breakdown)
@@ -77,7 +78,7 @@ public static class LevelFrameHarness
             columns.Count == 0 ? "(not measured)" : string.Join(", ", columns.Select(c => $"{c.Name} {FrameTimes.Percentile(c.Values, 0.5):F2}"));
     }
 
-    private static ((double median, double p95), RenderStats, Snapshot, Parts) MeasureOurs(int level, bool breakdown)
+    private static ((double median, double p95, double p99), RenderStats, Snapshot, Parts) MeasureOurs(int level, bool breakdown, bool paused)
     {
         using var platform = new RaylibPlatform(new RaylibWindowOptions { Title = "bench: level", VSync = false, TargetFps = 0 }, RaylibFont.BuiltIn());
         var runtime = new Runtime(platform, new RuntimeOptions { Seed = 7 });
@@ -93,6 +94,11 @@ public static class LevelFrameHarness
 
         GameLevel.DismissObjective();
         Frame(runtime);
+        if (paused)
+        {
+            EngineObject.FindObjectOfType<SkyMech.Game.GameplayUi.GpUiManager>()?.ShowPauseDialogue();
+            Frame(runtime);
+        }
 
         var times = new List<double>(Measured);
         var sw = new Stopwatch();
@@ -150,7 +156,7 @@ public static class LevelFrameHarness
             cam.transform.up,
             cam.fieldOfView,
             Color32.FromColor(RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyColor));
-        return ((FrameTimes.Percentile(times, 0.5), FrameTimes.Percentile(times, 0.95)), stats, snapshot, parts);
+        return ((FrameTimes.Percentile(times, 0.5), FrameTimes.Percentile(times, 0.95), FrameTimes.Percentile(times, 0.99)), stats, snapshot, parts);
     }
 
     private static void Frame(Runtime runtime)
@@ -161,7 +167,7 @@ public static class LevelFrameHarness
         GameLevel.MakeRobotDurable();
     }
 
-    private static ((double median, double p95), Parts) MeasureRaw(Snapshot s, bool breakdown)
+    private static ((double median, double p95, double p99), Parts) MeasureRaw(Snapshot s, bool breakdown)
     {
         Rl.InitWindow(1280, 720, "bench: raw level");
         Rl.SetTargetFPS(0);
@@ -255,7 +261,7 @@ public static class LevelFrameHarness
         }
 
         Rl.CloseWindow();
-        return ((FrameTimes.Percentile(times, 0.5), FrameTimes.Percentile(times, 0.95)), parts);
+        return ((FrameTimes.Percentile(times, 0.5), FrameTimes.Percentile(times, 0.95), FrameTimes.Percentile(times, 0.99)), parts);
     }
 
     /// <summary>The engine is left-handed and raylib right-handed: x is mirrored and so is every triangle's winding.</summary>

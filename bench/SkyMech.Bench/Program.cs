@@ -5,6 +5,7 @@ namespace SkyMech.Bench;
 /// <summary>
 /// dotnet run -c Release --project bench/SkyMech.Bench -- micro [BenchmarkDotNet args]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- alloc
+/// dotnet run -c Release --project bench/SkyMech.Bench -- gunners
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame-level [N] [--breakdown]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- startup
@@ -23,6 +24,8 @@ public static class Program
                 return 0;
             case "alloc":
                 return AllocationReport.Run();
+            case "gunners":
+                return GunnerScaling.Run();
             case "frame":
                 return FrameHarness.Run();
             case "frame-level":
@@ -32,7 +35,7 @@ public static class Program
             case "diff":
                 return ImageDiff.Run(rest);
             default:
-                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|frame|frame-level [N] [--breakdown]|startup|diff A B [args]");
+                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|gunners|frame|frame-level [N] [--breakdown]|startup|diff A B [args]");
                 return 2;
         }
     }

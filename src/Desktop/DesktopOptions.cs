@@ -11,18 +11,20 @@ internal sealed class DesktopOptions
           --screenshot FILE   render, save a PNG to FILE and exit (30 frames unless --frames is given)
           --frames N          stop after N frames
           --seed N            random seed
-          --windowed          start in a window (default)
-          --fullscreen        start full screen (F11 toggles)
+          --windowed          start in a window this time (default: as last left; F11 toggles)
+          --fullscreen        start full screen this time
           --scene NAME        scene to start in (game, demo, calibration, world, cutscene; default game)
           --level N           play level N at once (0-17); with --scene world: the level whose world to show (0-17);
                               with --scene cutscene: the level whose opening to show (0-11)
           --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip);
                               with --level: a state of the level (objective, playing, pause, won, lost, timeout, revive, boost, fire)
-          --lang zh|en        the game's language, set once the game is up as the language button sets it
+          --lang zh|en        the game's language (with no host channel it is kept for later starts)
+          --verbose           also log the developers' debug lines (console and log file)
           --host MODE         host application: test (default), configured or simulated
           --channel NAME      the host's channel name (configured and simulated hosts)
           --age N             the host's age rating in years
           --reward true|false whether the host offers rewarded videos
+          --version           print the version and exit
           --help              show this text
         """;
 
@@ -45,6 +47,11 @@ internal sealed class DesktopOptions
 
     public bool Fullscreen { get; private set; }
 
+    /// <summary>--fullscreen or --windowed for this run; null leaves the saved choice.</summary>
+    public bool? FullscreenChoice { get; private set; }
+
+    public bool Version { get; private set; }
+
     public string Scene { get; private set; } = "game";
 
     /// <summary>The host options as given ("--host", "--channel", "--age", "--reward"), for the bridge's own parser.</summary>
@@ -58,6 +65,9 @@ internal sealed class DesktopOptions
     public string? Open { get; private set; }
 
     public string? Lang { get; private set; }
+
+    /// <summary>Debug lines reach the console and the log file too.</summary>
+    public bool Verbose { get; private set; }
 
     /// <summary>Parses "--name value" and "--name=value"; false with a message for anything unknown or malformed.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -83,9 +93,17 @@ internal sealed class DesktopOptions
                     break;
                 case "--windowed" when inline is null:
                     options.Fullscreen = false;
+                    options.FullscreenChoice = false;
                     break;
                 case "--fullscreen" when inline is null:
                     options.Fullscreen = true;
+                    options.FullscreenChoice = true;
+                    break;
+                case "--version" when inline is null:
+                    options.Version = true;
+                    break;
+                case "--verbose" when inline is null:
+                    options.Verbose = true;
                     break;
                 case "--profile":
                 case "--screenshot":

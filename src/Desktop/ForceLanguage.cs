@@ -4,12 +4,16 @@ using SkyMech.Game.Shell;
 namespace SkyMech.Desktop;
 
 /// <summary>
-/// "--lang": the start-up notice writes the channel's language at every start, so the choice is applied once the
-/// game scene is up, the way the menu's language button applies it.
+/// "--lang": saved at once (with no host channel that is all it takes, and it is kept for later starts); with
+/// a channel the start-up notice then writes the channel's language, so the choice is applied again as soon
+/// as the intro or the game scene is up, before their first labels are drawn.
 /// </summary>
 internal sealed class ForceLanguage : Behaviour
 {
     public string lang = "zh";
+
+    private readonly AfterSceneLoad<GameManager> managers = new();
+    private readonly AfterSceneLoad<SplashVideo> intros = new();
 
     public static void Attach(string lang)
     {
@@ -21,13 +25,12 @@ internal sealed class ForceLanguage : Behaviour
 
     protected override void Update()
     {
-        if (FindObjectOfType<GameManager>() is null)
+        if (managers.Get() is not { isActiveAndEnabled: true } && intros.Get() is not { isActiveAndEnabled: true })
         {
             return;
         }
 
-        PlayerPrefs.SetString(PrefKeys.Lang, lang);
-        LocalizationManagers.GetInstance.setLang(lang);
+        SystemLanguage.Choose(lang);
         Destroy(gameObject);
     }
 }

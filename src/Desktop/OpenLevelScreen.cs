@@ -12,9 +12,11 @@ namespace SkyMech.Desktop;
 /// </summary>
 internal sealed class OpenLevelScreen : Behaviour
 {
-    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire"];
+    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet", "cockpit"];
 
     public string target = "playing";
+
+    private readonly AfterSceneLoad<GpUiManager> huds = new();
 
     public static void Attach(string target)
     {
@@ -23,11 +25,42 @@ internal sealed class OpenLevelScreen : Behaviour
         DontDestroyOnLoad(go);
     }
 
+    private bool waitingForJet;
+    private bool pressedToJet;
+
     protected override void Update()
     {
-        var hud = FindObjectOfType<GpUiManager>();
-        var objective = hud?.objectiveDialogue?.GetComponent<ObjectiveDialogueHandler>();
-        if (hud is null || objective is null || !objective.gameObject.activeInHierarchy)
+        if (waitingForJet)
+        {
+            // The to-jet button shows once the opening is over; pressing it is what a player does. For the
+            // cockpit the view button is pressed once the jet is up.
+            var toJet = ActiveButton("ConvertToJet");
+            if (toJet is not null && !pressedToJet)
+            {
+                toJet.onClick.Invoke();
+                pressedToJet = true;
+                if (target == "jet")
+                {
+                    Destroy(gameObject);
+                }
+            }
+            else if (pressedToJet && ActiveButton("Camera") is { } view)
+            {
+                view.onClick.Invoke();
+                Destroy(gameObject);
+            }
+
+            return;
+        }
+
+        var hud = huds.Get();
+        if (hud is null || !hud.isActiveAndEnabled)
+        {
+            return;
+        }
+
+        var objective = hud.objectiveDialogue?.GetComponent<ObjectiveDialogueHandler>();
+        if (objective is null || !objective.gameObject.activeInHierarchy)
         {
             return;
         }
@@ -66,10 +99,17 @@ internal sealed class OpenLevelScreen : Behaviour
             case "boost":
                 hud.showDoubleHealthDialog();
                 break;
+            case "jet":
+            case "cockpit":
+                waitingForJet = true;
+                return;
         }
 
         Destroy(gameObject);
     }
+
+    private static Button? ActiveButton(string name) =>
+        FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.name == name && b.gameObject.activeInHierarchy);
 
     private static void PressControl(string name, bool release)
     {

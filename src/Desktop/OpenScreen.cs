@@ -16,6 +16,8 @@ internal sealed class OpenScreen : Behaviour
 
     public string target = "menu";
 
+    private readonly AfterSceneLoad<MainMenuHandler> menus = new();
+
     public static void Attach(string target)
     {
         var go = new GameObject("OpenScreen");
@@ -25,8 +27,8 @@ internal sealed class OpenScreen : Behaviour
 
     protected override void Update()
     {
-        var menu = FindObjectOfType<MainMenuHandler>();
-        if (menu is null || !menu.gameObject.activeInHierarchy)
+        var menu = menus.Get();
+        if (menu is null || !menu.isActiveAndEnabled)
         {
             return;
         }

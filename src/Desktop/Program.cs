@@ -71,8 +71,9 @@ public static class Program
 
         Application.persistentDataPath = profile;
         SystemInfo.Configure(profile);
-        var console = new ConsoleLogSink();
-        using var logFile = new RollingFileLogSink(Path.Combine(profile, "skymech.log"));
+        var level = options.Verbose ? LogLevel.Debug : LogLevel.Info;
+        var console = new ConsoleLogSink { MinimumLevel = level };
+        using var logFile = new RollingFileLogSink(Path.Combine(profile, "skymech.log")) { MinimumLevel = level };
         Debug.AddSink(console);
         Debug.AddSink(logFile);
         using var analyticsFile = new AnalyticsFileSink(Path.Combine(profile, "analytics.jsonl"));
@@ -116,6 +117,17 @@ public static class Program
             ScreenshotFrames = options.Frames ?? 30,
             FrameLimit = options.Screenshot is null ? options.Frames : null,
         });
+        if (options.Screenshot is null)
+        {
+            // Pictures keep their fixed size and uncapped steps; a played window comes back as it was left.
+            if (DisplaySettings.placement is { } placement)
+            {
+                host.Platform.RaylibWindow.Restore(placement);
+            }
+
+            DisplaySettings.Apply(host.Platform.Window, options.FullscreenChoice);
+        }
+
         var runtime = new Runtime(host.Platform, new RuntimeOptions { Seed = options.Seed ?? Environment.TickCount });
         runtime.RegisterScene(new SceneDefinition(DemoScene.Name, DemoScene.Build));
         runtime.RegisterScene(new SceneDefinition(CalibrationScene.Name, CalibrationScene.Build));

@@ -88,7 +88,6 @@ public sealed class DesktopHost : IDisposable
         var renderer = Platform.RaylibRenderer;
         var screenshot = options.ScreenshotPath;
         int screenshotFrames = Math.Max(1, options.ScreenshotFrames);
-        int targetFps = screenshot is null ? options.Window.TargetFps : 0;
         int exitCode = ExitOk;
         int frames = 0;
         long allocatedAtWarmup = 0;
@@ -101,7 +100,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (Rl.IsKeyPressed(KeyboardKey.F11))
             {
-                window.IsFullscreen = !window.IsFullscreen;
+                DisplaySettings.ToggleFullscreen();
             }
 
             bool focused = screenshot is not null || window.IsFocused;
@@ -109,7 +108,7 @@ public sealed class DesktopHost : IDisposable
             {
                 paused = !focused;
                 runtime.SetFocus(focused);
-                Rl.SetTargetFPS(paused ? PausedFps : targetFps);
+                Rl.SetTargetFPS(paused ? PausedFps : window.FrameCap);
                 Debug.Log(paused ? "Window lost focus: game paused" : "Window focused: game resumed");
             }
 
@@ -155,6 +154,11 @@ public sealed class DesktopHost : IDisposable
             }
 
             allocatedBeforeLast = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        if (screenshot is null)
+        {
+            DisplaySettings.placement = window.Placement;
         }
 
         runtime.Shutdown();

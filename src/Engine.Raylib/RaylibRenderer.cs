@@ -27,6 +27,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public const float StaticCellSize = 40f;
 
     private readonly LitShader lit;
+    private readonly BakedShader baked;
+    private readonly List<Mesh> mergedStatic = new();
+    private BakedLighting bakedFor;
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<GpuMesh> staticChunks = new();
     private readonly List<(float Distance, GpuMesh Chunk)> visibleChunks = new();
@@ -48,6 +51,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RaylibRenderer(RaylibFont font)
     {
         lit = new LitShader();
+        baked = new BakedShader();
         Painter = new RaylibUiPainter(font);
     }
 
@@ -87,6 +91,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (w.StaticVersion != staticVersion)
         {
             RebuildStatic(w);
+        }
+        else if (BakedLighting.Current != bakedFor)
+        {
+            // A level or a scene changed its light: the scenery's colours carry the old one.
+            BakeStatic();
         }
 
         drawCalls = triangles = culled = immediate = 0;
@@ -152,6 +161,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ReleaseMeshes();
         Painter.Dispose();
         lit.Dispose();
+        baked.Dispose();
     }
 
     /// <summary>Laps between GPU waits; does nothing unless switched on.</summary>
@@ -217,6 +227,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             GlSpace.Mirror(view.Position),
             Rgb(RenderSettings.fogColor),
             fogRange);
+        baked.SetFrame(GlSpace.Mirror(view.Position), Rgb(RenderSettings.fogColor), fogRange);
     }
 
     /// <summary>
@@ -269,7 +280,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        lit.SetTint(Color.white);
         visibleChunks.Clear();
         foreach (var chunk in staticChunks)
         {
@@ -286,8 +296,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         visibleChunks.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (_, chunk) in visibleChunks)
         {
-            // Static vertices are baked in world space; their model matrix is the identity.
-            Rl.DrawMesh(chunk.Handle, lit.Material, Matrix4x4.Identity);
+            // Static vertices are baked in world space, lighting included; their model matrix is the identity.
+            Rl.DrawMesh(chunk.Handle, baked.Material, Matrix4x4.Identity);
             drawCalls++;
             triangles += chunk.TriangleCount;
         }
@@ -441,15 +451,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void RebuildStatic(RenderWorld w)
     {
         staticVersion = w.StaticVersion;
+        mergedStatic.Clear();
+        mergedStatic.AddRange(w.MergeStaticByCell(StaticCellSize));
+        BakeStatic();
+    }
+
+    /// <summary>Uploads the merged scenery with the current lighting in its vertex colours.</summary>
+    private void BakeStatic()
+    {
+        bakedFor = BakedLighting.Current;
         foreach (var chunk in staticChunks)
         {
             chunk.Dispose();
         }
 
         staticChunks.Clear();
-        foreach (var merged in w.MergeStaticByCell(StaticCellSize))
+        foreach (var merged in mergedStatic)
         {
-            staticChunks.Add(GpuMesh.Upload(merged));
+            staticChunks.Add(GpuMesh.Upload(bakedFor.Bake(merged)));
         }
     }
 
@@ -502,6 +521,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         staticChunks.Clear();
+        mergedStatic.Clear();
     }
 
     private static float MaxScale(in Matrix4x4 m)

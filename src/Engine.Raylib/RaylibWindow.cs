@@ -27,6 +27,9 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
 {
     private string title;
     private bool open;
+    private bool vsync;
+    private int frameCap;
+    private WindowPlacement windowed;
 
     public RaylibWindow(RaylibWindowOptions options)
     {
@@ -49,6 +52,12 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
             flags |= ConfigFlags.Msaa4xHint;
         }
 
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            // Sharp on scaled displays: the framebuffer gets the real pixels, the game keeps its logical size.
+            flags |= ConfigFlags.HighDpiWindow;
+        }
+
         Rl.SetConfigFlags(flags);
         title = options.Title;
         Rl.InitWindow(options.Width, options.Height, title);
@@ -60,13 +69,18 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         open = true;
         // Escape belongs to the game; only the close button ends the loop.
         Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetWindowMinSize(480, 270);
-        Rl.SetTargetFPS(options.TargetFps);
+        Rl.SetWindowMinSize(MinWidth, MinHeight);
+        vsync = options.VSync;
+        FrameCap = options.TargetFps;
+        windowed = CurrentPlacement();
         if (options.Fullscreen)
         {
             IsFullscreen = true;
         }
     }
+
+    public const int MinWidth = 480;
+    public const int MinHeight = 270;
 
     public int Width => Rl.GetScreenWidth();
 
@@ -82,9 +96,65 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         {
             if (value != IsFullscreen)
             {
+                if (value)
+                {
+                    windowed = CurrentPlacement();
+                }
+
                 Rl.ToggleBorderlessWindowed();
             }
         }
+    }
+
+    public bool VSync
+    {
+        get => vsync;
+        set
+        {
+            vsync = value;
+            if (value)
+            {
+                Rl.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Rl.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
+
+    public int FrameCap
+    {
+        get => frameCap;
+        set
+        {
+            frameCap = Math.Max(0, value);
+            Rl.SetTargetFPS(frameCap);
+        }
+    }
+
+    /// <summary>The window's place and size when windowed (while full screen: from before it went full screen).</summary>
+    public WindowPlacement Placement => IsFullscreen ? windowed : CurrentPlacement();
+
+    /// <summary>Moves and sizes the window as saved, if its title bar still lands on a monitor (one may have gone).</summary>
+    public bool Restore(WindowPlacement p)
+    {
+        int monitors = Rl.GetMonitorCount();
+        for (int m = 0; m < monitors; m++)
+        {
+            var at = Rl.GetMonitorPosition(m);
+            int mw = Rl.GetMonitorWidth(m), mh = Rl.GetMonitorHeight(m);
+            bool titleOnScreen = p.X + 40 < at.X + mw && p.X + p.Width - 40 > at.X && p.Y >= at.Y && p.Y + 20 < at.Y + mh;
+            if (titleOnScreen)
+            {
+                Rl.SetWindowSize(Math.Clamp(p.Width, MinWidth, Math.Max(MinWidth, mw)), Math.Clamp(p.Height, MinHeight, Math.Max(MinHeight, mh)));
+                Rl.SetWindowPosition(p.X, p.Y);
+                windowed = CurrentPlacement();
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public string Title
@@ -98,6 +168,12 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     }
 
     public bool CloseRequested => Rl.WindowShouldClose();
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var at = Rl.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
 
     /// <summary>Sets the window icon from a picture made in code (RGBA, row 0 at the top).</summary>
     public void SetIcon(Texture2D icon)

@@ -1,3 +1,4 @@
+using SkyMech.Ads;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Shell;
 
@@ -18,5 +19,7 @@ public static class GameProcess
         ChannelTable.Reset();
         Gameplay.Levels.LevelCatalog.Reset();
         Kits.Shooter.NPCAttack.holdFire = false;
+        Kits.Shooter.NPCAttack.ResetShared();
+        AdsProcess.Reset();
     }
 }

@@ -49,7 +49,7 @@ public sealed class WindowTests
     }
 
     [Theory]
-    [InlineData("menu", "--frames 520", "主界面")]
+    [InlineData("menu", "--frames 520 --verbose", "主界面")]
     [InlineData("levels", "--frames 520 --open levels", "选关")]
     [InlineData("level in play", "--frames 700 --level 3 --open playing", "game set")]
     public void Game_screens_come_up_through_the_start_up_flow(string screen, string options, string logLine)

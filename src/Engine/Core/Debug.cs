@@ -2,6 +2,8 @@ namespace SkyMech.Engine;
 
 public enum LogLevel
 {
+    /// <summary>Chatter for developers: kept only by sinks that ask for it.</summary>
+    Debug = -1,
     Info,
     Warning,
     Error,
@@ -11,6 +13,9 @@ public readonly record struct LogEntry(LogLevel Level, string Message, double Ti
 
 public interface ILogSink
 {
+    /// <summary>The least level this sink keeps; debug lines reach only sinks that ask for them.</summary>
+    LogLevel MinimumLevel => LogLevel.Info;
+
     void Write(in LogEntry entry);
 }
 
@@ -50,6 +55,9 @@ public static class Debug
 
     public static void LogError(object? message) => Write(LogLevel.Error, message);
 
+    /// <summary>Developer chatter, off unless a sink asks for debug lines.</summary>
+    public static void LogDebug(object? message) => Write(LogLevel.Debug, message);
+
     public static void LogException(Exception exception, string context) =>
         Write(LogLevel.Error, $"{context}: {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
 
@@ -61,8 +69,34 @@ public static class Debug
         {
             foreach (var sink in Sinks)
             {
-                sink.Write(entry);
+                if (level < sink.MinimumLevel)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    sink.Write(entry);
+                }
+                catch (Exception e)
+                {
+                    // A sink that throws loses its line; the game and the other sinks go on.
+                    ReportSinkFailure($"Log sink {sink.GetType().Name} failed ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})");
+                }
             }
+        }
+    }
+
+    /// <summary>Says on the console, outside every sink, that a sink lost lines.</summary>
+    internal static void ReportSinkFailure(string message)
+    {
+        try
+        {
+            Console.Error.WriteLine("[warn] " + message);
+        }
+        catch (IOException)
+        {
+            // No console either: nothing is left to tell.
         }
     }
 }
@@ -71,6 +105,9 @@ public static class Debug
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<LogEntry> entries = new();
+
+    /// <summary>Tests read everything, debug lines included.</summary>
+    public LogLevel MinimumLevel => LogLevel.Debug;
 
     public IReadOnlyList<LogEntry> Entries
     {
@@ -118,71 +155,146 @@ public sealed class MemoryLogSink : ILogSink
 
 public sealed class ConsoleLogSink : ILogSink
 {
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
     public void Write(in LogEntry entry)
     {
-        var writer = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
-        writer.WriteLine(entry.Level switch
+        var writer = entry.Level <= LogLevel.Info ? Console.Out : Console.Error;
+        try
         {
-            LogLevel.Warning => "[warn] " + entry.Message,
-            LogLevel.Error => "[error] " + entry.Message,
-            _ => entry.Message,
-        });
+            writer.WriteLine(entry.Level switch
+            {
+                LogLevel.Warning => "[warn] " + entry.Message,
+                LogLevel.Error => "[error] " + entry.Message,
+                LogLevel.Debug => "[debug] " + entry.Message,
+                _ => entry.Message,
+            });
+        }
+        catch (IOException)
+        {
+            // A closed or full console is no reason to stop.
+        }
     }
 }
 
-/// <summary>Appends to a log file and rolls it to a single ".1" copy past a size limit.</summary>
+/// <summary>
+/// Appends to a log file and rolls it to a single ".1" copy past a size limit. A file that cannot be written
+/// (full disk, gone, no access) never stops the game: its lines are dropped, the console says so once, and the
+/// file is tried again a little later.
+/// </summary>
 public sealed class RollingFileLogSink : ILogSink, IDisposable
 {
     private readonly string path;
     private readonly long maxBytes;
+    private readonly long retryAfterMs;
     private StreamWriter? writer;
+    private long retryAt;
+    private long dropped;
+    private bool failureReported;
 
-    public RollingFileLogSink(string path, long maxBytes = 1 << 20)
+    public RollingFileLogSink(string path, long maxBytes = 1 << 20, TimeSpan? retryAfter = null)
     {
         this.path = path;
         this.maxBytes = maxBytes;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        retryAfterMs = (long)(retryAfter ?? TimeSpan.FromSeconds(5)).TotalMilliseconds;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Open reports it, and retries later.
+        }
+
         Open();
     }
 
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Lines lost since the file last failed.</summary>
+    public long Dropped => dropped;
+
     public void Write(in LogEntry entry)
     {
-        if (writer is null)
+        if (writer is null && (Environment.TickCount64 < retryAt || !Open()))
         {
+            dropped++;
             return;
         }
 
-        writer.Write(entry.Level switch { LogLevel.Warning => "W ", LogLevel.Error => "E ", _ => "I " });
-        writer.WriteLine(entry.Message);
-        writer.Flush();
-        if (writer.BaseStream.Length > maxBytes)
+        try
         {
-            writer.Dispose();
-            File.Move(path, path + ".1", overwrite: true);
-            Open();
+            if (dropped > 0)
+            {
+                writer!.WriteLine($"W {dropped} log lines were lost while this file could not be written");
+            }
+
+            writer!.Write(entry.Level switch { LogLevel.Warning => "W ", LogLevel.Error => "E ", LogLevel.Debug => "D ", _ => "I " });
+            writer.WriteLine(entry.Message);
+            writer.Flush();
+            dropped = 0;
+            if (writer.BaseStream.CanSeek && writer.BaseStream.Length > maxBytes)
+            {
+                writer.Dispose();
+                writer = null;
+                File.Move(path, path + ".1", overwrite: true);
+                Open();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            dropped++;
+            Fail(e);
         }
     }
 
     public void Dispose()
     {
-        writer?.Dispose();
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (IOException)
+        {
+            // What could not be flushed is lost either way.
+        }
+
         writer = null;
     }
 
-    private void Open()
+    private bool Open()
     {
         try
         {
             writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Fail(e);
+            return false;
+        }
+    }
+
+    private void Fail(Exception e)
+    {
+        var broken = writer;
+        writer = null;
+        try
+        {
+            broken?.Dispose();
         }
         catch (IOException)
         {
-            // A log that cannot be opened must not stop the game.
-            writer = null;
+            // Its buffer cannot be written either.
         }
-        catch (UnauthorizedAccessException)
+
+        retryAt = Environment.TickCount64 + retryAfterMs;
+        if (!failureReported)
         {
-            writer = null;
+            // Once per sink: a full disk fails every line, and the console is still there to say so.
+            failureReported = true;
+            Debug.ReportSinkFailure($"Log file '{path}' cannot be written ({e.Message.ReplaceLineEndings(" ")}); its lines are dropped until it can be written again");
         }
     }
 }

@@ -57,6 +57,9 @@ public static class HeadlessUiExtensions
         host.ReleaseControl(control);
     }
 
+    /// <summary>The path of the control with the focus ("Canvas/Menu/Play"), or null.</summary>
+    public static string? FocusedPath(this HeadlessHost host) => host.GetUi().focused is { } f ? PathOf(f) : null;
+
     /// <summary>The text of the Text on the object at the path, or of the first active one below it.</summary>
     public static string ReadLabel(this HeadlessHost host, string path)
     {

@@ -27,6 +27,12 @@ public interface IWindow
 
     bool IsFullscreen { get; set; }
 
+    /// <summary>Presents wait for the display's refresh.</summary>
+    bool VSync { get; set; }
+
+    /// <summary>Frames per second at most; 0 is no cap.</summary>
+    int FrameCap { get; set; }
+
     string Title { get; set; }
 }
 
@@ -73,6 +79,10 @@ public sealed class FixedWindow : IWindow
     public bool IsFocused { get; set; } = true;
 
     public bool IsFullscreen { get; set; }
+
+    public bool VSync { get; set; } = true;
+
+    public int FrameCap { get; set; } = 60;
 
     public string Title { get; set; } = string.Empty;
 }

@@ -1,13 +1,28 @@
 namespace SkyMech.Engine;
 
+/// <summary>What a set, a delete or a delete-all changes, as handed to the persisting subclass.</summary>
+internal enum PreferenceChangeKind : byte
+{
+    Set,
+    Delete,
+    DeleteAll,
+}
+
+internal readonly record struct PreferenceChange(PreferenceChangeKind Kind, string? Key, PreferenceValue Value);
+
 /// <summary>
 /// A store whose values are all held in memory, so reads never touch a disk. Subclasses persist each change
-/// in the hooks before the in-memory table follows, so a failed write leaves both as they were.
+/// in the hook before the in-memory table follows, so a failed write leaves both as they were. Inside a
+/// <see cref="Batch"/> the table follows at once (reads see the new values) and the changes reach the
+/// subclass together when the batch ends; a failed commit puts the table back as it was before the batch.
 /// </summary>
 public abstract class CachedPreferenceStore : IPreferenceStore
 {
     private readonly PreferenceTable table = new();
     private readonly object gate = new();
+    private readonly List<PreferenceChange> batch = new();
+    private Dictionary<string, PreferenceValue>? batchSnapshot;
+    private int batchDepth;
     private bool disposed;
 
     public bool TryGetInt(string key, out int value)
@@ -37,14 +52,14 @@ public abstract class CachedPreferenceStore : IPreferenceStore
         }
     }
 
-    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
+    public void SetInt(string key, int value) => Apply(new PreferenceChange(PreferenceChangeKind.Set, key, PreferenceValue.Of(value)));
 
-    public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
+    public void SetFloat(string key, float value) => Apply(new PreferenceChange(PreferenceChangeKind.Set, key, PreferenceValue.Of(value)));
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Set(key, PreferenceValue.Of(value));
+        Apply(new PreferenceChange(PreferenceChangeKind.Set, key, PreferenceValue.Of(value)));
     }
 
     public bool HasKey(string key)
@@ -56,24 +71,22 @@ public abstract class CachedPreferenceStore : IPreferenceStore
         }
     }
 
-    public void DeleteKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
-        {
-            ThrowIfDisposed();
-            PersistDelete(key);
-            table.Remove(key);
-        }
-    }
+    public void DeleteKey(string key) => Apply(new PreferenceChange(PreferenceChangeKind.Delete, key, default));
 
-    public void DeleteAll()
+    public void DeleteAll() => Apply(new PreferenceChange(PreferenceChangeKind.DeleteAll, null, default));
+
+    public IDisposable Batch()
     {
         lock (gate)
         {
             ThrowIfDisposed();
-            PersistDeleteAll();
-            table.Clear();
+            // The table is a few dozen keys: a copy is the simplest way back from a failed commit.
+            if (batchDepth++ == 0)
+            {
+                batchSnapshot = table.Snapshot();
+            }
+
+            return new BatchScope(this);
         }
     }
 
@@ -106,26 +119,103 @@ public abstract class CachedPreferenceStore : IPreferenceStore
     /// <summary>Fills the table from storage while the store is being opened.</summary>
     internal void Preload(string key, PreferenceValue value) => table.Set(key, value);
 
-    internal abstract void Persist(string key, PreferenceValue value);
-
-    internal abstract void PersistDelete(string key);
-
-    internal abstract void PersistDeleteAll();
+    /// <summary>Makes the changes durable together, in order: all of them or, by throwing, none.</summary>
+    internal abstract void Persist(IReadOnlyList<PreferenceChange> changes);
 
     internal abstract void PersistFlush();
 
     internal abstract void Close();
 
-    private void Set(string key, PreferenceValue value)
+    private void Apply(PreferenceChange change)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        if (change.Kind != PreferenceChangeKind.DeleteAll)
+        {
+            ArgumentNullException.ThrowIfNull(change.Key);
+        }
+
         lock (gate)
         {
             ThrowIfDisposed();
-            Persist(key, value);
+            if (batchDepth > 0)
+            {
+                batch.Add(change);
+            }
+            else
+            {
+                Persist([change]);
+            }
+
+            ApplyToTable(change);
+        }
+    }
+
+    private void ApplyToTable(PreferenceChange change)
+    {
+        switch (change.Kind)
+        {
+            case PreferenceChangeKind.Set:
+                table.Set(change.Key!, change.Value);
+                break;
+            case PreferenceChangeKind.Delete:
+                table.Remove(change.Key!);
+                break;
+            default:
+                table.Clear();
+                break;
+        }
+    }
+
+    private void EndBatch()
+    {
+        lock (gate)
+        {
+            if (--batchDepth > 0 || disposed)
+            {
+                return;
+            }
+
+            try
+            {
+                if (batch.Count > 0)
+                {
+                    Persist(batch.ToArray());
+                }
+            }
+            catch
+            {
+                Undo();
+                throw;
+            }
+            finally
+            {
+                batch.Clear();
+                batchSnapshot = null;
+            }
+        }
+    }
+
+    private void Undo()
+    {
+        table.Clear();
+        foreach (var (key, value) in batchSnapshot!)
+        {
             table.Set(key, value);
         }
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+
+    private sealed class BatchScope(CachedPreferenceStore store) : IDisposable
+    {
+        private bool ended;
+
+        public void Dispose()
+        {
+            if (!ended)
+            {
+                ended = true;
+                store.EndBatch();
+            }
+        }
+    }
 }

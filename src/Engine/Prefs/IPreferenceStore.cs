@@ -24,6 +24,12 @@ public interface IPreferenceStore : IDisposable
 
     void DeleteAll();
 
+    /// <summary>
+    /// Until the returned scope is disposed, sets and deletes are gathered into one commit: a crash or a failed
+    /// write keeps all of them or none. Reads inside the batch already see the new values. Batches nest.
+    /// </summary>
+    IDisposable Batch();
+
     /// <summary>Makes everything written so far durable; sets are already committed.</summary>
     void Flush();
 }

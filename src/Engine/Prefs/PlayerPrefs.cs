@@ -133,6 +133,23 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>
+    /// Gathers the sets and deletes until the scope is disposed into one commit, for an action that changes
+    /// several keys at once (a purchase: the robot and the coins): a crash keeps all of them or none.
+    /// </summary>
+    public static IDisposable Batch()
+    {
+        try
+        {
+            return new BatchScope(store.Batch());
+        }
+        catch (Exception e)
+        {
+            Report(nameof(Batch), null, e);
+            return new BatchScope(null);
+        }
+    }
+
     /// <summary>Makes every value written so far durable.</summary>
     public static void Save()
     {
@@ -143,6 +160,21 @@ public static class PlayerPrefs
         catch (Exception e)
         {
             Report(nameof(Save), null, e);
+        }
+    }
+
+    private sealed class BatchScope(IDisposable? inner) : IDisposable
+    {
+        public void Dispose()
+        {
+            try
+            {
+                inner?.Dispose();
+            }
+            catch (Exception e)
+            {
+                Report("Batch commit", null, e);
+            }
         }
     }
 

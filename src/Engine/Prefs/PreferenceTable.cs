@@ -66,6 +66,8 @@ internal sealed class PreferenceTable
 
     public void Set(string key, PreferenceValue value) => values[key] = value;
 
+    public Dictionary<string, PreferenceValue> Snapshot() => new(values, StringComparer.Ordinal);
+
     public bool Contains(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -30,6 +30,9 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     private readonly SqliteCommand delete;
     private readonly SqliteCommand deleteAll;
     private readonly SqliteCommand checkpoint;
+    private readonly SqliteCommand begin;
+    private readonly SqliteCommand commit;
+    private readonly SqliteCommand rollback;
 
     private SqlitePreferenceStore(SqliteConnection connection, string path)
     {
@@ -43,6 +46,9 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         delete = Prepare($"DELETE FROM {TableName} WHERE key = $key", "$key");
         deleteAll = Prepare($"DELETE FROM {TableName}");
         checkpoint = Prepare("PRAGMA wal_checkpoint(PASSIVE)");
+        begin = Prepare("BEGIN IMMEDIATE");
+        commit = Prepare("COMMIT");
+        rollback = Prepare("ROLLBACK");
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -115,25 +121,61 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         }
     }
 
-    internal override void Persist(string key, PreferenceValue value)
+    internal override void Persist(IReadOnlyList<PreferenceChange> changes)
     {
-        var p = upsert.Parameters;
-        p[0].Value = key;
-        p[1].Value = (int)value.Kind;
-        p[2].Value = value.Kind == PreferenceKind.Int ? value.Int : DBNull.Value;
-        // SQLite keeps NaN as NULL, and the provider refuses to bind it at all.
-        p[3].Value = value.Kind == PreferenceKind.Float && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
-        p[4].Value = value.Kind == PreferenceKind.String ? value.Text : DBNull.Value;
-        upsert.ExecuteNonQuery();
+        if (changes.Count == 1)
+        {
+            // Autocommitted on its own.
+            Execute(changes[0]);
+            return;
+        }
+
+        // IMMEDIATE takes the write lock before the first change, so a busy file fails before anything is done.
+        begin.ExecuteNonQuery();
+        try
+        {
+            foreach (var change in changes)
+            {
+                Execute(change);
+            }
+
+            commit.ExecuteNonQuery();
+        }
+        catch
+        {
+            if (!connection.Handle!.IsInvalid && SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0)
+            {
+                rollback.ExecuteNonQuery();
+            }
+
+            throw;
+        }
     }
 
-    internal override void PersistDelete(string key)
+    private void Execute(PreferenceChange change)
     {
-        delete.Parameters[0].Value = key;
-        delete.ExecuteNonQuery();
+        switch (change.Kind)
+        {
+            case PreferenceChangeKind.Set:
+                var value = change.Value;
+                var p = upsert.Parameters;
+                p[0].Value = change.Key;
+                p[1].Value = (int)value.Kind;
+                p[2].Value = value.Kind == PreferenceKind.Int ? value.Int : DBNull.Value;
+                // SQLite keeps NaN as NULL, and the provider refuses to bind it at all.
+                p[3].Value = value.Kind == PreferenceKind.Float && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
+                p[4].Value = value.Kind == PreferenceKind.String ? value.Text : DBNull.Value;
+                upsert.ExecuteNonQuery();
+                break;
+            case PreferenceChangeKind.Delete:
+                delete.Parameters[0].Value = change.Key;
+                delete.ExecuteNonQuery();
+                break;
+            default:
+                deleteAll.ExecuteNonQuery();
+                break;
+        }
     }
-
-    internal override void PersistDeleteAll() => deleteAll.ExecuteNonQuery();
 
     // Commits are already in the WAL; a checkpoint syncs it and copies it into the main file.
     internal override void PersistFlush() => checkpoint.ExecuteNonQuery();
@@ -144,6 +186,9 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         delete.Dispose();
         deleteAll.Dispose();
         checkpoint.Dispose();
+        begin.Dispose();
+        commit.Dispose();
+        rollback.Dispose();
         connection.Dispose();
     }
 

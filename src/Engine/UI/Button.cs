@@ -52,6 +52,17 @@ public class Button : Selectable
 
     protected override void OnPointerClick() => click.Invoke();
 
+    protected override void OnSubmitDown() => press.Invoke();
+
+    protected override void OnSubmitUp(bool completed)
+    {
+        release.Invoke();
+        if (completed)
+        {
+            click.Invoke();
+        }
+    }
+
     protected override void OnKeyboard()
     {
         if (hotkey == KeyCode.None && altHotkey == KeyCode.None)
@@ -61,7 +72,7 @@ public class Button : Selectable
 
         if (!keyHeld)
         {
-            if ((Input.GetKeyDown(hotkey) || Input.GetKeyDown(altHotkey)) && IsInteractable() && !(hotkeyBlockedByCover && IsCovered()))
+            if ((HotkeyDown(hotkey) || HotkeyDown(altHotkey)) && IsInteractable() && !(hotkeyBlockedByCover && IsCoveredForKeys()))
             {
                 keyHeld = true;
                 press.Invoke();
@@ -87,7 +98,7 @@ public class Button : Selectable
     /// <summary>The corner hint for the device used last: the key, the gamepad button, or none on touch.</summary>
     public string currentHint => InputDevices.last switch
     {
-        InputDevice.Gamepad => padHint.Length > 0 ? padHint : InputDevices.IsGamepad(altHotkey) ? InputDevices.Name(altHotkey) : string.Empty,
+        InputDevice.Gamepad => PadHint(),
         InputDevice.Touch => string.Empty,
         _ => keyHint,
     };
@@ -122,9 +133,28 @@ public class Button : Selectable
         keyHeld = false;
     }
 
-    private bool IsCovered()
+    /// <summary>The gamepad's own binding; else B where the key is Escape, A on the focused button, nothing otherwise.</summary>
+    private string PadHint()
     {
-        var hit = UiSystem.Current.HitTest(RectTransform.ReferenceRectOf(transform).center * Canvas.scaleFactor);
-        return hit.graphic is not null && hit.selectable != this;
+        if (padHint.Length > 0)
+        {
+            return padHint;
+        }
+
+        if (InputDevices.IsGamepad(altHotkey) || InputDevices.IsGamepad(hotkey))
+        {
+            return InputDevices.Name(InputDevices.IsGamepad(altHotkey) ? altHotkey : hotkey);
+        }
+
+        if (keyHint == InputDevices.Name(KeyCode.Escape))
+        {
+            return InputDevices.Name(KeyCode.GamepadEast);
+        }
+
+        return isFocused ? InputDevices.Name(KeyCode.GamepadSouth) : string.Empty;
     }
+
+    /// <summary>While some control has the focus, Enter and A work that control, not every button bound to them.</summary>
+    private static bool HotkeyDown(KeyCode key) =>
+        Input.GetKeyDown(key) && !(key is KeyCode.Return or KeyCode.GamepadSouth && UiSystem.Current.focused is not null);
 }

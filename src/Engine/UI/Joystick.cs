@@ -9,6 +9,8 @@ namespace SkyMech.Engine.UI;
 /// </summary>
 public class Joystick : Selectable
 {
+    public Joystick() => navigable = false;
+
     public string horizontalAxis = "Horizontal";
     public string verticalAxis = "Vertical";
 

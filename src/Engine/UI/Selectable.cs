@@ -21,6 +21,12 @@ public abstract class Selectable : Behaviour
     public Color pressedColor = new(0.68f, 0.68f, 0.68f);
     public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
 
+    /// <summary>Reached by arrow keys, Tab and the D-pad (off for on-screen sticks and in-play controls).</summary>
+    public bool navigable = true;
+
+    /// <summary>Focused first when its screen or dialog opens.</summary>
+    public bool preferredFocus;
+
     private bool interactableFlag = true;
     private Graphic? target;
 
@@ -69,8 +75,11 @@ public abstract class Selectable : Behaviour
     /// <summary>The pointer went down on this widget and has not been released yet.</summary>
     public bool isPointerDown { get; private set; }
 
-    /// <summary>Shown as pressed: held by the pointer while over it (buttons also count their hotkey).</summary>
-    public virtual bool isPressed => isPointerDown && isHovered;
+    /// <summary>Shown as pressed: held by the pointer while over it, or by Enter / A while focused (buttons also count their hotkey).</summary>
+    public virtual bool isPressed => (isPointerDown && isHovered) || isSubmitHeld;
+
+    /// <summary>Enter or A went down on this focused widget and is still held.</summary>
+    public bool isSubmitHeld { get; private set; }
 
     public bool isFocused => UiSystem.Current.focused == this;
 
@@ -102,7 +111,16 @@ public abstract class Selectable : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => UiSystem.Current.Register(this);
+    /// <summary>Takes part in navigation: <see cref="navigable"/> and no <see cref="NoFocusNavigation"/> above it.</summary>
+    public bool isNavigable => navigable && !underNoNavigation;
+
+    private bool underNoNavigation;
+
+    protected internal override void OnEnable()
+    {
+        underNoNavigation = GetComponentInParent<NoFocusNavigation>() is not null;
+        UiSystem.Current.Register(this);
+    }
 
     protected internal override void OnDisable() => UiSystem.Current.Unregister(this);
 
@@ -129,6 +147,20 @@ public abstract class Selectable : Behaviour
     /// <summary>Once a frame while enabled, after the pointer: hotkeys and keyboard control.</summary>
     protected virtual void OnKeyboard()
     {
+    }
+
+    /// <summary>Enter or A went down while the widget had the focus.</summary>
+    protected virtual void OnSubmitDown()
+    {
+    }
+
+    /// <summary>Enter or A came up (<paramref name="completed"/>) or the focus moved away first; a completed submit clicks.</summary>
+    protected virtual void OnSubmitUp(bool completed)
+    {
+        if (completed)
+        {
+            OnPointerClick();
+        }
     }
 
     /// <summary>The widget was disabled, hidden or made non-interactable: drop any non-pointer press.</summary>
@@ -161,6 +193,25 @@ public abstract class Selectable : Behaviour
 
     internal void HandleKeyboard() => OnKeyboard();
 
+    internal void HandleSubmitDown()
+    {
+        isSubmitHeld = true;
+        OnSubmitDown();
+    }
+
+    internal void HandleSubmitUp(bool completed)
+    {
+        isSubmitHeld = false;
+        OnSubmitUp(completed);
+    }
+
+    /// <summary>Another element is drawn over the widget's centre (a dialog's dim, say): keys leave it alone.</summary>
+    internal bool IsCoveredForKeys()
+    {
+        var hit = UiSystem.Current.HitTest(RectTransform.ReferenceRectOf(transform).center * Canvas.scaleFactor);
+        return hit.graphic is not null && hit.selectable != this;
+    }
+
     internal void HandleCancel() => OnCancel();
 
     internal override void OnCloned()
@@ -168,6 +219,7 @@ public abstract class Selectable : Behaviour
         base.OnCloned();
         isPointerDown = false;
         isHovered = false;
+        isSubmitHeld = false;
     }
 
     /// <summary>Window point to the widget's reference units.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace SkyMech.Engine.UI;
 
-/// <summary>A horizontal value slider: press anywhere on it or drag the knob; left/right keys step it while focused.</summary>
+/// <summary>A horizontal value slider: press anywhere on it or drag the knob; left / right (keys, D-pad, stick) step it while focused.</summary>
 public class Slider : Selectable
 {
     /// <summary>Stretched from the left edge to the value.</summary>
@@ -89,11 +89,12 @@ public class Slider : Selectable
         }
 
         float step = keyboardStep > 0f ? keyboardStep : whole ? 1f : (max - min) / 10f;
-        if (Input.GetKeyDown(KeyCode.LeftArrow))
+        var move = UiSystem.Current.move;
+        if (move == NavigationMove.Left)
         {
             value = current - step;
         }
-        else if (Input.GetKeyDown(KeyCode.RightArrow))
+        else if (move == NavigationMove.Right)
         {
             value = current + step;
         }

@@ -15,6 +15,8 @@ public sealed class Text : Graphic
     private float laidWidth;
     private float laidSize;
     private IUiPainter? laidPainter;
+    private bool laidUnbroken;
+    private float laidWidest;
 
     /// <summary>In reference units.</summary>
     public float fontSize = 24f;
@@ -135,20 +137,38 @@ public sealed class Text : Graphic
     /// <summary>Wraps again only when the text, width, size or painter changed since the last frame.</summary>
     private void Layout(IUiPainter painter, float width, float size)
     {
-        if (string.Equals(laidText, content, StringComparison.Ordinal) && laidWidth.Equals(width) && laidSize.Equals(size) && ReferenceEquals(laidPainter, painter))
+        if (string.Equals(laidText, content, StringComparison.Ordinal) && laidSize.Equals(size) && ReferenceEquals(laidPainter, painter))
         {
-            return;
+            // A rectangle that only grew or shrank (a pulsing button) keeps lines that were never broken and still fit.
+            if (laidWidth.Equals(width) || (laidUnbroken && laidWidest <= width))
+            {
+                laidWidth = width;
+                return;
+            }
         }
 
         var measure = Measurer(painter, size);
         lines.Clear();
-        lines.AddRange(TextLayout.Wrap(content, width, measure));
-        lineWidths.Clear();
-        foreach (var line in lines)
+        if (content.AsSpan().IndexOfAny('\n', '\r') >= 0 || measure(content) > width)
         {
-            lineWidths.Add(measure(line));
+            lines.AddRange(TextLayout.Wrap(content, width, measure));
+        }
+        else
+        {
+            // One line that fits: the common label, laid out without splitting it.
+            lines.Add(content);
         }
 
+        lineWidths.Clear();
+        laidWidest = 0f;
+        foreach (var line in lines)
+        {
+            float w = measure(line);
+            lineWidths.Add(w);
+            laidWidest = MathF.Max(laidWidest, w);
+        }
+
+        laidUnbroken = lines.Count == content.AsSpan().Count('\n') + 1;
         laidText = content;
         laidWidth = width;
         laidSize = size;

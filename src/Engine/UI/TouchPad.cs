@@ -20,6 +20,7 @@ public class TouchPad : Selectable
     public TouchPad()
     {
         transition = SelectableTransition.None;
+        navigable = false;
     }
 
     /// <summary>What was written this frame: x right, y up.</summary>

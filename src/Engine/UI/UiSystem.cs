@@ -16,7 +16,7 @@ public readonly record struct UiHit(Graphic? graphic, Selectable? selectable)
 /// Later siblings draw over earlier ones and children over parents; canvases go by sortingOrder, then
 /// by when they were enabled. The pointer goes to whatever is drawn on top.
 /// </summary>
-public sealed class UiSystem : IPreUpdateSystem
+public sealed partial class UiSystem : IPreUpdateSystem
 {
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> hitOrder = new();
@@ -38,9 +38,6 @@ public sealed class UiSystem : IPreUpdateSystem
     public Selectable? pressed { get; private set; }
 
     public Selectable? hovered { get; private set; }
-
-    /// <summary>The last widget pressed; it gets keyboard control (slider arrows). Pressing empty space clears it.</summary>
-    public Selectable? focused { get; set; }
 
     /// <summary>The pointer was over some UI raycast target this frame; gameplay should ignore the click then.</summary>
     public bool pointerOverUi { get; private set; }
@@ -97,12 +94,14 @@ public sealed class UiSystem : IPreUpdateSystem
             }
         }
 
+        bool screenChanged = selectablesChanged;
         if (selectablesChanged)
         {
             keyboardPass = selectables.ToArray();
             selectablesChanged = false;
         }
 
+        UpdateFocus(screenChanged);
         foreach (var s in keyboardPass)
         {
             if (s.isActiveAndEnabled)
@@ -149,6 +148,8 @@ public sealed class UiSystem : IPreUpdateSystem
                 DrawNode(canvas.transform, screen, painter, scale, true);
             }
         }
+
+        DrawFocusRing(painter, scale);
     }
 
     /// <summary>The widget on the object at a path from its root ("HUD/Pause/Resume"), active or not.</summary>
@@ -199,6 +200,12 @@ public sealed class UiSystem : IPreUpdateSystem
         if (focused == s)
         {
             focused = null;
+        }
+
+        if (submitting == s)
+        {
+            submitting = null;
+            s.HandleSubmitUp(false);
         }
 
         if (pressed == s)

@@ -27,10 +27,9 @@ namespace SkyMech.Game.Gameplay;
 /// </summary>
 /// <remarks>
 /// Events still to wire as their owners land (same subscribe/unsubscribe pairs in OnEnable/OnDisable):
-/// TutorialHandler.DisableJoyStick → DisableJoyStick; GpUiManager.OnSwitchToRobotMode →
-/// ConverToRobot and OnSwitchTojetMode → ConverToJet (with the jet and the transformation).
+/// TutorialHandler.DisableJoyStick → DisableJoyStick.
 /// </remarks>
-public sealed class GamePlayManager : Behaviour
+public sealed partial class GamePlayManager : Behaviour
 {
     public const float CompletionDelay = 1.5f;
     public const float FirstCounterWait = 10f;
@@ -73,7 +72,6 @@ public sealed class GamePlayManager : Behaviour
     public int enemiesKilledSoFar;
     public int currentLevelType;
 
-    // The jet, the transformation and the minimap come with the jet; kept here so they slot in.
     public GameObject? jet;
     public GameObject? jetcam;
     public GameObject? jetParent;
@@ -133,12 +131,17 @@ public sealed class GamePlayManager : Behaviour
         }
     }
 
-    /// <summary>After each hit on the jet: the bar shows five steps of hits, not the hit points, and a lethal hit leaves it.</summary>
+    /// <summary>
+    /// After each hit on the jet: the bar shows the hit points in five steps, a step lost for each fifth of them
+    /// gone, and a lethal hit leaves it. (One step per hit, whatever its size, emptied the bar within five gun
+    /// bullets of a jet that had dozens left in it.)
+    /// </summary>
     public void JethealthBar()
     {
-        if (JetDamage is { HP: > 0f } && healthBarFiller is not null)
+        if (JetDamage is { HP: > 0f } damage && healthBarFiller is not null)
         {
-            healthBarFiller.fillAmount -= JetBarStep;
+            float share = damage.HPmax > 0f ? Math.Clamp(damage.HP / damage.HPmax, 0f, 1f) : 0f;
+            healthBarFiller.fillAmount = MathF.Ceiling((share / JetBarStep) - 1e-4f) * JetBarStep;
         }
     }
 
@@ -226,6 +229,12 @@ public sealed class GamePlayManager : Behaviour
     {
         miniGunFireHandler?.fireButton_State(check);
         miniGunFireHandler2?.fireButton_State(check);
+
+        // While the guns fire the robot turns to face where the crosshair points.
+        if (playerController is not null)
+        {
+            playerController.faceView = check;
+        }
     }
 
     public void OnFireDown()
@@ -479,6 +488,7 @@ public sealed class GamePlayManager : Behaviour
         TriosLevelHandler.ShowLevelObjective += ShowLevelObjective;
         PickUpHandler.OnPickingPosition += OnPickingPosition;
         FinalSpotHandler.LevelCompleteHandler += LevelCompleteHandler;
+        SubscribeJet();
     }
 
     protected override void OnDisable()
@@ -527,6 +537,7 @@ public sealed class GamePlayManager : Behaviour
         TriosLevelHandler.ShowLevelObjective -= ShowLevelObjective;
         PickUpHandler.OnPickingPosition -= OnPickingPosition;
         FinalSpotHandler.LevelCompleteHandler -= LevelCompleteHandler;
+        UnsubscribeJet();
     }
 
     protected override void Start()

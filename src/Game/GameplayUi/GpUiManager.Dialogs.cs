@@ -43,14 +43,23 @@ public sealed partial class GpUiManager
         GameConstants.isShowingWarning = false;
         GameConstants.levelComplete = true;
 
-        int unlocked = PlayerPrefs.GetInt(MyPlayerPrefs.LevelsUnlocked, 0);
-        if (unlocked == levelNumber && unlocked < GameConstants.TotalLevels)
+        // The unlock, the coins and the completion count of one win are one commit.
+        int coins;
+        int completed;
+        using (PlayerPrefs.Batch())
         {
-            PlayerPrefs.SetInt(MyPlayerPrefs.LevelsUnlocked, levelNumber + 1);
+            int unlocked = PlayerPrefs.GetInt(MyPlayerPrefs.LevelsUnlocked, 0);
+            if (unlocked == levelNumber && unlocked < GameConstants.TotalLevels)
+            {
+                PlayerPrefs.SetInt(MyPlayerPrefs.LevelsUnlocked, levelNumber + 1);
+            }
+
+            coins = PlayerPrefs.GetInt(MyPlayerPrefs.coins, 0) + CoinsPerLevel;
+            PlayerPrefs.SetInt(MyPlayerPrefs.coins, coins);
+            completed = PlayerPrefs.GetInt(RateItKey, 1);
+            PlayerPrefs.SetInt(RateItKey, completed + 1);
         }
 
-        int coins = PlayerPrefs.GetInt(MyPlayerPrefs.coins, 0) + CoinsPerLevel;
-        PlayerPrefs.SetInt(MyPlayerPrefs.coins, coins);
         if (coinText is not null)
         {
             coinText.text = coins.ToString(CultureInfo.InvariantCulture);
@@ -68,13 +77,11 @@ public sealed partial class GpUiManager
         jetmap?.SetActive(false);
         VarnelTamarUtills.logScreen(VarnelTamarUtills.ProductName + " => Level " + (levelNumber + 1).ToString(CultureInfo.InvariantCulture) + " Completed.");
 
-        int completed = PlayerPrefs.GetInt(RateItKey, 1);
         if (PlayerPrefs.GetInt(RateUsKey, 0) == 0 && completed % 3 == 0)
         {
             rateUsDialogue?.SetActive(true);
         }
 
-        PlayerPrefs.SetInt(RateItKey, completed + 1);
         StartCoroutine(ShowCoins(true));
         StartCoroutine(CallAd(2));
         Constant.Instance?.changeState(3);

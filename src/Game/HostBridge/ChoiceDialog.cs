@@ -5,7 +5,8 @@ namespace SkyMech.Game.HostBridge;
 
 /// <summary>
 /// A yes / no question. It opens with "no" focused, so Enter, Escape and a stray key press all keep things
-/// as they are; the arrow keys or Tab move the focus, Enter picks the focused answer, clicks pick directly.
+/// as they are; the arrow keys, Tab or the D-pad move the focus, Enter or A picks the focused answer, clicks
+/// pick directly.
 /// </summary>
 public sealed class ChoiceDialog : Behaviour
 {
@@ -22,8 +23,6 @@ public sealed class ChoiceDialog : Behaviour
 
     public Color? yesFocusColor;
 
-    private int openedFrame = -1;
-
     /// <summary>True while the yes answer has the keyboard focus.</summary>
     public bool yesFocused { get; private set; }
 
@@ -31,9 +30,8 @@ public sealed class ChoiceDialog : Behaviour
 
     public void Open()
     {
-        yesFocused = false;
         gameObject.SetActive(true);
-        ShowFocus();
+        FocusNo();
     }
 
     public void Choose(bool answer)
@@ -54,30 +52,29 @@ public sealed class ChoiceDialog : Behaviour
         gameObject.AddComponent<Shell.BackAction>().onBack = () => Choose(false);
     }
 
-    protected override void OnEnable()
-    {
-        // The key press that opened the dialog must not also answer it.
-        openedFrame = Time.frameCount;
-        yesFocused = false;
-        ShowFocus();
-    }
+    protected override void OnEnable() => FocusNo();
 
     protected override void Update()
     {
-        if (Time.frameCount == openedFrame)
+        // The focus (and so the answer Enter or A gives) is the UI's: arrows, Tab and the D-pad move it.
+        bool y = yes is not null && UiSystem.Current.focused == yes;
+        if (y != yesFocused)
         {
-            return;
-        }
-
-        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.Tab))
-        {
-            yesFocused = !yesFocused;
+            yesFocused = y;
             ShowFocus();
         }
-        else if (Input.GetKeyDown(KeyCode.Return))
+    }
+
+    private void FocusNo()
+    {
+        if (no is not null)
         {
-            Choose(yesFocused);
+            no.preferredFocus = true;
+            UiSystem.Current.Focus(no);
         }
+
+        yesFocused = false;
+        ShowFocus();
     }
 
     private void ShowFocus()
@@ -94,6 +91,7 @@ public sealed class ChoiceDialog : Behaviour
         }
 
         button.keyHint = focused ? Ui.KeyName(KeyCode.Return) : string.Empty;
+        button.padHint = focused ? Ui.KeyName(KeyCode.GamepadSouth) : string.Empty;
         if (button.targetGraphic is Image background)
         {
             background.color = focused ? focus : idle;

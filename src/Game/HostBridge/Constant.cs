@@ -42,7 +42,7 @@ public sealed class Constant : Behaviour
 
     public int getStatus()
     {
-        Debug.Log("getStatus" + nStatus);
+        Debug.LogDebug("getStatus" + nStatus);
         if (isTest)
         {
             return 0;
@@ -58,7 +58,7 @@ public sealed class Constant : Behaviour
 
     public bool getAdProj()
     {
-        Debug.Log("getAdProj" + bAdProj);
+        Debug.LogDebug("getAdProj" + bAdProj);
         if (isTest)
         {
             return false;
@@ -74,7 +74,7 @@ public sealed class Constant : Behaviour
 
     public bool getReward()
     {
-        Debug.Log("getReward：" + bReward);
+        Debug.LogDebug("getReward：" + bReward);
         if (isTest)
         {
             return false;
@@ -90,7 +90,7 @@ public sealed class Constant : Behaviour
 
     public string getChannel()
     {
-        Debug.Log("getChannel：" + sChannel);
+        Debug.LogDebug("getChannel：" + sChannel);
         if (isTest)
         {
             return "none";
@@ -106,7 +106,7 @@ public sealed class Constant : Behaviour
 
     public int getAge()
     {
-        Debug.Log("getAge：" + nAge);
+        Debug.LogDebug("getAge：" + nAge);
         if (isTest)
         {
             return 18;
@@ -122,7 +122,7 @@ public sealed class Constant : Behaviour
 
     public int getPlan()
     {
-        Debug.Log("getPlan" + nPlan);
+        Debug.LogDebug("getPlan" + nPlan);
         if (isTest)
         {
             return 0;
@@ -169,7 +169,7 @@ public sealed class Constant : Behaviour
 
     public void changeState(int num)
     {
-        Debug.Log("changeState" + num);
+        Debug.LogDebug("changeState" + num);
         if (CallsHost)
         {
             host!.ChangeState(num);

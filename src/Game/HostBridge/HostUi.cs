@@ -39,12 +39,12 @@ internal static class HostUi
         return label;
     }
 
-    public static Text FormatLabel(Component parent, string name, string key, Func<object?> argument, UiPlace place, float size, TextAlign align = TextAlign.MiddleCenter, Color? color = null)
+    public static Text FormatLabel(Component parent, string name, string key, Func<int> argument, UiPlace place, float size, TextAlign align = TextAlign.MiddleCenter, Color? color = null)
     {
         var label = Ui.Label(parent, name, string.Empty, place, size, align, color);
         var format = label.gameObject.AddComponent<LocalizationFormatText>();
         format.key = key;
-        format.argumentSource = argument;
+        format.numberSource = argument;
         return label;
     }
 

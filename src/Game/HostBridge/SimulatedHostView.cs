@@ -271,7 +271,7 @@ public sealed class SimulatedHostView : Behaviour
         ageBadge = Ui.Image(ageWindow, "Badge", UiPlace.At(AnchorPreset.Top, 0f, 96f, 96f, 96f), Color.white);
         ageBadge.raycastTarget = false;
         ageBadge.preserveAspect = true;
-        HostUi.FormatLabel(ageWindow, "Body", "host.age.body", () => host?.Age, UiPlace.At(AnchorPreset.Top, 0f, 204f, 620f, 70f), HostUi.BodySize);
+        HostUi.FormatLabel(ageWindow, "Body", "host.age.body", () => host?.Age ?? 0, UiPlace.At(AnchorPreset.Top, 0f, 204f, 620f, 70f), HostUi.BodySize);
 
         moreGames = BuildPage("MoreGames", "host.more.title", HostPage.MoreGames, out var moreWindow);
         BuildMoreGamesTiles(moreWindow);

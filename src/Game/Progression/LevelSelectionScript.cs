@@ -119,16 +119,20 @@ public sealed class LevelSelectionScript : Behaviour
 
     public void rewardSuc()
     {
-        PlayerPrefs.SetInt(MyPlayerPrefs.LevelsUnlocked, LevelsUnlocked + LevelsPerVideo);
-        unlockLevels();
-        libao2?.SetActive(false);
-        Debug.Log(LevelsUnlocked);
-
-        // Not clamped otherwise: a counter past the last card just shows every card open.
-        if (LevelsUnlocked + 1 == CardCount)
+        // The gift and its clamp to the last card are one commit.
+        using (PlayerPrefs.Batch())
         {
-            PlayerPrefs.SetInt(MyPlayerPrefs.LevelsUnlocked, CardCount - 1);
-            libao?.SetActive(false);
+            PlayerPrefs.SetInt(MyPlayerPrefs.LevelsUnlocked, LevelsUnlocked + LevelsPerVideo);
+            unlockLevels();
+            libao2?.SetActive(false);
+            Debug.Log(LevelsUnlocked);
+
+            // Not clamped otherwise: a counter past the last card just shows every card open.
+            if (LevelsUnlocked + 1 == CardCount)
+            {
+                PlayerPrefs.SetInt(MyPlayerPrefs.LevelsUnlocked, CardCount - 1);
+                libao?.SetActive(false);
+            }
         }
 
         closeRewardGift();
@@ -192,7 +196,24 @@ public sealed class LevelSelectionScript : Behaviour
         Constant.Instance?.changeState(4);
     }
 
-    protected override void OnEnable() => VarnelAds.onRewardedVideoAdCompletedEvent += startWatchVideoLevel;
+    protected override void OnEnable()
+    {
+        VarnelAds.onRewardedVideoAdCompletedEvent += startWatchVideoLevel;
+        MarkFocusCard();
+    }
+
+    /// <summary>Keys and the gamepad start on the card last played (the first one on a new game).</summary>
+    private void MarkFocusCard()
+    {
+        int chosen = Math.Clamp(GameConstants.currentLevel, 0, Math.Max(0, CardCount - 1));
+        for (int i = 0; i < CardCount; i++)
+        {
+            if (levelCards!.GetChild(i).gameObject.GetComponent<Engine.UI.Button>() is { } card)
+            {
+                card.preferredFocus = i == chosen;
+            }
+        }
+    }
 
     protected override void OnDisable() => VarnelAds.onRewardedVideoAdCompletedEvent -= startWatchVideoLevel;
 

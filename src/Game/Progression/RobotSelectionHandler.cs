@@ -126,20 +126,24 @@ public sealed class RobotSelectionHandler : Behaviour
             return;
         }
 
-        switch (currentRobot)
+        // One commit: a crash between the robot and the coins would give it away or take the coins for nothing.
+        using (PlayerPrefs.Batch())
         {
-            case 3:
-                PlayerPrefs.SetInt(MyPlayerPrefs.robot3, 1);
-                break;
-            case 2:
-                PlayerPrefs.SetInt(MyPlayerPrefs.robot2, 1);
-                break;
-            case 1:
-                PlayerPrefs.SetInt(MyPlayerPrefs.robot1, 1);
-                break;
-        }
+            switch (currentRobot)
+            {
+                case 3:
+                    PlayerPrefs.SetInt(MyPlayerPrefs.robot3, 1);
+                    break;
+                case 2:
+                    PlayerPrefs.SetInt(MyPlayerPrefs.robot2, 1);
+                    break;
+                case 1:
+                    PlayerPrefs.SetInt(MyPlayerPrefs.robot1, 1);
+                    break;
+            }
 
-        PlayerPrefs.SetInt(MyPlayerPrefs.coins, PlayerPrefs.GetInt(MyPlayerPrefs.coins, PrefDefaults.Coins) - price);
+            PlayerPrefs.SetInt(MyPlayerPrefs.coins, PlayerPrefs.GetInt(MyPlayerPrefs.coins, PrefDefaults.Coins) - price);
+        }
         SetTotalCoins();
         SwitchButtons(currentRobot);
         purchaseSuccessfulDialogue?.SetActive(true);

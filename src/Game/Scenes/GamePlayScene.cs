@@ -1,5 +1,4 @@
 using System.Numerics;
-using SkyMech.Ads;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
 using SkyMech.Game.GameplayUi;
@@ -20,6 +19,7 @@ public static class GamePlayScene
     public static void Build()
     {
         var content = ShellContent.Current;
+        UiSystem.Current.autoFocus = true;
         if (SplashVideo.introPending)
         {
             // Coming from the health screen: this first build is the intro, which then loads the full scene.
@@ -35,18 +35,16 @@ public static class GamePlayScene
             Ui.Canvas(DialogsName, GamePlayContext.DialogCanvasOrder));
         context.Bridge = HostPart.Build(HostOptions.Current);
         context.Sound = SoundPart.Build();
-        // The facade survives loads; only the first build of a run adds it (a duplicate would remove itself).
-        if (GameObject.Find(VarnelAds.gameObjectName) is null)
-        {
-            new GameObject(VarnelAds.gameObjectName).AddComponent<VarnelAds>();
-        }
+        // The ad facade and the consent dialog survive loads; the first build of a run adds them.
+        var consentDialog = AdsPart.EnsureBuilt();
 
         ProgressionPart.Build(context);
         var menu = MenuPart.Build(context);
+        menu.About.consentDialouge = consentDialog;
         var level = GameplayPart.Build(context);
         var hud = HudPart.Build(context);
         EnemyMarkers.Attach(hud.Root.GetComponent<RectTransform>()!, level.Hub.myPlayer?.GetComponentInChildren<HeroCtrl>(true));
-        RadarDots.Attach(hud.jetMap, level.Hub.myPlayer?.transform);
+        level.Hub.bl_MiniMaphandler = RadarDots.Attach(hud.jetMap, level.Hub.myPlayer?.transform);
         MissionMarkers.Attach(hud.Root.GetComponent<RectTransform>()!, level.Hub.myPlayer?.transform);
 
         var manager = new GameObject("GameManager").AddComponent<GameManager>();
@@ -67,6 +65,7 @@ public static class GamePlayScene
         level.Hub.gpUiManager = hud.gpUiManager;
         GameplayPart.BindHud(level, hud.gpUiManager);
         HudPart.BindRobot(hud, level.Hub);
+        HudPart.BindJet(hud, level.Hub);
         hud.gpUiManager.myPlayer = level.Hub.myPlayer;
         MissionPart.Build(level, hud);
 

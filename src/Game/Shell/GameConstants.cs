@@ -33,7 +33,10 @@ public static class GameConstants
 
     public static bool isShowingWarning = false;
 
-    /// <summary>When this process first created the daily-reward manager, as <see cref="DateTime.ToBinary"/>.</summary>
+    /// <summary>
+    /// The moment up to which the daily-reward clock has counted, as <see cref="DateTime.ToBinary"/>: first the
+    /// process's first creation of the clock, then each later creation, claim and quit, so no time counts twice.
+    /// </summary>
     public static long gameStartTime = 0;
 
     /// <summary>Accumulated play-and-away time of the daily-reward clock.</summary>

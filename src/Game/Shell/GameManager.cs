@@ -24,6 +24,9 @@ public sealed class GameManager : Behaviour
     public GameObject? jetMap;
     public GameObject? convertToJetButton;
 
+    /// <summary>This load of the scene plays a level rather than showing the menu or the selection screens.</summary>
+    public bool levelInPlay;
+
     /// <summary>How long the level's opening cutscene keeps the controls hidden.</summary>
     public static float OpeningWait(int level) => LevelCatalog.Shipped.Get(level)?.ControlsDelay ?? 10f;
 
@@ -54,8 +57,7 @@ public sealed class GameManager : Behaviour
             SetGame();
         }
 
-        string lang = PlayerPrefs.GetString(PrefKeys.Lang, string.Empty);
-        LocalizationManagers.GetInstance.setLang(string.IsNullOrEmpty(lang) ? PrefDefaults.Lang : lang);
+        LocalizationManagers.GetInstance.setLang(SystemLanguage.Saved());
     }
 
     private void SetLevelSelection()
@@ -79,6 +81,7 @@ public sealed class GameManager : Behaviour
     private void SetGame()
     {
         Debug.Log("game set");
+        levelInPlay = true;
         GameConstants.PlayLevel = false;
         Environment?.SetActive(true);
         levelHandler?.SetActive(true);

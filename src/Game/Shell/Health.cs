@@ -7,7 +7,8 @@ namespace SkyMech.Game.Shell;
 
 /// <summary>
 /// The start-up screen: the healthy-gaming notice for the channels that require it, then the game scene.
-/// It also puts the language back to the channel's language at every start.
+/// With a host channel it also puts the language back to the channel's language at every start; with none
+/// the player's saved choice stays (the first start takes the system's language).
 /// </summary>
 public sealed class Health : Behaviour
 {
@@ -47,7 +48,14 @@ public sealed class Health : Behaviour
             StartCoroutine(LoadAfterNotice());
         }
 
-        PlayerPrefs.SetString(PrefKeys.Lang, LanguageFor(channel));
+        if (SystemLanguage.PlayerChooses)
+        {
+            SystemLanguage.EnsureSaved();
+        }
+        else
+        {
+            PlayerPrefs.SetString(PrefKeys.Lang, LanguageFor(channel));
+        }
     }
 
     private IEnumerator LoadAfterNotice()

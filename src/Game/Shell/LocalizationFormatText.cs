@@ -18,9 +18,13 @@ public sealed class LocalizationFormatText : Behaviour
     /// <summary>When set, read every frame for the first slot (a countdown, a live setting).</summary>
     public Func<object?>? argumentSource;
 
+    /// <summary>Like <see cref="argumentSource"/> for a whole number, compared without boxing it every frame.</summary>
+    public Func<int>? numberSource;
+
     private readonly object?[] liveArgument = new object?[1];
     private object?[]? arguments;
     private object? shownArgument;
+    private int shownNumber;
     private Text? label;
     private string? shownTemplate;
     private string? shownKey;
@@ -51,8 +55,22 @@ public sealed class LocalizationFormatText : Behaviour
         }
 
         string template = LocalizationManagers.GetInstance.GetValue(key) ?? string.Empty;
-        bool live = argumentSource is not null;
         bool unchanged = !dirty && ReferenceEquals(template, shownTemplate) && shownKey == key;
+        if (numberSource is not null && argumentSource is null)
+        {
+            int number = numberSource();
+            if (unchanged && number == shownNumber && ReferenceEquals(label.text, shownText))
+            {
+                return;
+            }
+
+            shownNumber = number;
+            liveArgument[0] = number;
+            Show(template, liveArgument, number);
+            return;
+        }
+
+        bool live = argumentSource is not null;
         object? current = live ? argumentSource!() : null;
 
         // A live source (a countdown) reads the same value for many frames: format again only when it changes.
@@ -64,7 +82,11 @@ public sealed class LocalizationFormatText : Behaviour
         }
 
         liveArgument[0] = current;
-        object?[] values = live ? liveArgument : arguments ?? [argument];
+        Show(template, live ? liveArgument : arguments ?? [argument], current);
+    }
+
+    private void Show(string template, object?[] values, object? current)
+    {
         string text;
         try
         {
@@ -76,7 +98,7 @@ public sealed class LocalizationFormatText : Behaviour
             text = template;
         }
 
-        if (label.text != text)
+        if (label!.text != text)
         {
             label.text = text;
         }

@@ -24,7 +24,11 @@ public sealed class LocalizationManagers
         {
             if (_instance is null)
             {
-                if (!PlayerPrefs.HasKey(PrefKeys.Lang))
+                if (SystemLanguage.PlayerChooses)
+                {
+                    SystemLanguage.EnsureSaved();
+                }
+                else if (!PlayerPrefs.HasKey(PrefKeys.Lang))
                 {
                     string channel = Constant.Instance?.getChannel() ?? "none";
                     PlayerPrefs.SetString(PrefKeys.Lang, ChannelTable.Current.StartsInEnglish(channel) ? "en" : "zh");

@@ -61,7 +61,7 @@ public sealed class MainMenuHandler : Behaviour
     protected override void Start()
     {
         SoundManager.Instance?.SetMainMenuMusic(true);
-        Debug.Log("主界面");
+        Debug.LogDebug("主界面");
         Constant.Instance?.changeState(1);
     }
 }

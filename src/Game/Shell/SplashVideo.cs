@@ -23,8 +23,7 @@ public sealed class SplashVideo : Behaviour
     protected override void Awake()
     {
         // This build stands in for the game scene's first one, so it takes the saved language as that would.
-        string lang = PlayerPrefs.GetString(PrefKeys.Lang, string.Empty);
-        LocalizationManagers.GetInstance.setLang(string.IsNullOrEmpty(lang) ? PrefDefaults.Lang : lang);
+        LocalizationManagers.GetInstance.setLang(SystemLanguage.Saved());
     }
 
     protected override void Start() => StartCoroutine(Run());

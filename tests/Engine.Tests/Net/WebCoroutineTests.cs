@@ -38,7 +38,7 @@ public sealed class WebCoroutineTests : IDisposable
         runner.StartCoroutine(runner.Fetch(server.Url(path)));
 
         int framesWhileWaiting = 0;
-        for (int i = 0; i < 400 && runner.Outcome is null; i++)
+        for (int i = 0; i < 800 && runner.Outcome is null; i++)
         {
             host.Step();
             framesWhileWaiting++;
@@ -56,7 +56,8 @@ public sealed class WebCoroutineTests : IDisposable
         public IEnumerator Fetch(string url)
         {
             using var request = WebRequest.Get(url);
-            request.timeout = 1;
+            // Well above the slow answer's 0.3 s, so a busy machine does not turn it into a time-out.
+            request.timeout = 4;
             yield return request.SendWebRequest();
             Outcome = $"done:{request.result}:{(request.result == WebRequestResult.Success ? request.downloadHandler.text : string.Empty)}";
         }

@@ -172,6 +172,22 @@ public sealed class DrawingTests : UiTest
         Assert.Equal(2, painter.Calls.Count(c => c.Color == Color.blue));
     }
 
+    [Theory]
+    [InlineData("aaa bbb ccc", new[] { 200f, 40f, 200f }, new[] { "aaa bbb ccc|", "aaa bbb|ccc|", "aaa bbb ccc|" })]
+    [InlineData("aaa bbb ccc", new[] { 40f, 45f, 200f }, new[] { "aaa bbb|ccc|", "aaa bbb|ccc|", "aaa bbb ccc|" })]
+    [InlineData("aaa\nbbb", new[] { 200f, 210f, 10f }, new[] { "aaa|bbb|", "aaa|bbb|", "a|a|a|b|b|b|" })]
+    public void A_label_whose_box_grows_or_shrinks_wraps_as_if_laid_out_afresh(string text, float[] widths, string[] expected)
+    {
+        var label = Ui.Label(Root, "Pulsing", text, UiPlace.Box(0, 0, widths[0], 100), 10f);
+        for (int i = 0; i < widths.Length; i++)
+        {
+            label.rectTransform!.sizeDelta = new Vector2(widths[i], 100f);
+            painter.Calls.Clear();
+            System.Draw(painter);
+            Assert.Equal(expected[i], string.Concat(painter.Of("DrawText").Select(c => c.Text + "|")));
+        }
+    }
+
     private static float SignedArea(Vector2[] p)
     {
         float sum = 0f;

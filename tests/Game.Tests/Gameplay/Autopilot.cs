@@ -16,7 +16,20 @@ public sealed class Autopilot
     public const string KillCount = "Canvas/GamePlayUI/Kills/Count";
     public const string PickUpButton = "Canvas/GamePlayUI/RobotControls/PickUp";
 
+    public const string JetBody = "Character/Jet";
+    public const string ToJetButton = "Canvas/GamePlayUI/ConvertToJet";
+    public const string ToRobotButton = "Canvas/GamePlayUI/JetControls/ToRobot";
+
+    private const float SafeHeight = 30f;
+    private const float JetGunRange = 220f;
+    private const float JetRocketRange = 300f;
+
     private readonly HeadlessHost host;
+    private bool transformWanted;
+    private bool transformKeyHeld;
+    private bool gunHeld;
+    private int rocketFrames;
+    private int nextRocketFrame;
     private bool firing;
     private bool rocketHeld;
     private GameObject? shotAt;
@@ -32,6 +45,7 @@ public sealed class Autopilot
     private GameObject? skipped;
     private int skippedUntil;
     private const int SkipFrames = 1200;
+    private const float SelfDefence = 25f;
     private bool climbHeld;
     private float hopCeiling;
 
@@ -41,10 +55,10 @@ public sealed class Autopilot
     public float FiringDistance { get; init; } = 12f;
 
     /// <summary>Sideways miss (metres) of the gun line under which the robot counts as aimed.</summary>
-    public float AimTolerance { get; init; } = 0.2f;
+    public float AimTolerance { get; init; } = 0.3f;
 
     /// <summary>Sideways miss (metres) at which the tracers still strike a soldier.</summary>
-    public float HitTolerance { get; init; } = 0.3f;
+    public float HitTolerance { get; init; } = 0.6f;
 
     private const int BlockedFrames = 60;
     private const int DetourFrames = 90;
@@ -52,6 +66,12 @@ public sealed class Autopilot
     private static float RobotRigRange => SkyMech.Game.Gameplay.Hub.RobotRig.GunRange * 0.9f;
 
     public int Frames { get; private set; }
+
+    /// <summary>The enemy plane the jet is after, if any is left.</summary>
+    public GameObject? JetTarget { get; private set; }
+
+    /// <summary>Rockets the jet has sent.</summary>
+    public int RocketsFired { get; private set; }
 
     /// <summary>The enemy the autopilot is steering toward, if any is in sight.</summary>
     public GameObject? Target { get; private set; }
@@ -83,10 +103,37 @@ public sealed class Autopilot
             return;
         }
 
-        Drive();
+        if (transformKeyHeld)
+        {
+            host.SetKey(KeyCode.T, false);
+            transformKeyHeld = false;
+        }
+        else if (transformWanted && ModeButtonShown())
+        {
+            // The player's own key, pressed only once the mode button is on screen.
+            Release();
+            ReleaseJet();
+            host.SetKey(KeyCode.T, true);
+            transformKeyHeld = true;
+            transformWanted = false;
+        }
+
+        if (IsShown(JetBody))
+        {
+            DriveJet();
+        }
+        else
+        {
+            ReleaseJet();
+            Drive();
+        }
+
         host.Step();
         Frames++;
     }
+
+    /// <summary>Asks for a transformation: the T key goes down as soon as the mode button of the active body shows.</summary>
+    public void Transform() => transformWanted = true;
 
     /// <summary>Plays until <paramref name="done"/> holds or the frame budget runs out; true when it held.</summary>
     public bool PlayUntil(Func<bool> done, int maxFrames)
@@ -112,6 +159,105 @@ public sealed class Autopilot
         return int.Parse(slash < 0 ? text : text[..slash], System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// In the jet: turn and pitch toward the nearest enemy plane with the stick, keep off the rooftops, hold the gun
+    /// while the plane sits on the nose, and send a rocket whenever the indicator has it locked.
+    /// </summary>
+    private void DriveJet()
+    {
+        var jet = host.Find(JetBody)!.transform;
+        JetTarget = NearestPlane(jet.position);
+        if (JetTarget is null)
+        {
+            ReleaseJet();
+            return;
+        }
+
+        var local = Vector3.Transform(JetTarget.transform.position - jet.position, Quaternion.Inverse(jet.rotation));
+        float distance = local.Length();
+        float yawError = MathF.Atan2(local.X, local.Z) * MathUtil.Rad2Deg;
+        float pitchError = MathF.Atan2(local.Y, new Vector2(local.X, local.Z).Length()) * MathUtil.Rad2Deg;
+
+        // The stick is a flight stick: pulling back (down on the keys) lifts the nose. Kept under the steep
+        // range, where the jet halves the turn.
+        float pitch = jet.position.Y < SafeHeight ? -0.7f : Math.Clamp(-pitchError / 15f, -0.7f, 0.7f);
+        host.SetAxis("PlaneHorizontal", Math.Clamp(yawError / 25f, -1f, 1f));
+        host.SetAxis("PlaneVertical", pitch);
+
+        bool onNose = local.Z > 0f && MathF.Abs(yawError) < 5f && MathF.Abs(pitchError) < 5f && distance < JetGunRange;
+        if (rocketFrames > 0)
+        {
+            // A rocket is on its way out; its release stops every jet weapon, the gun is pressed again after.
+            rocketFrames--;
+            if (rocketFrames == 0)
+            {
+                host.SetKey(KeyCode.R, false);
+            }
+
+            return;
+        }
+
+        var indicator = host.Find(JetBody)!.GetComponent<SkyMech.Game.Kits.Flight.Indicator>();
+        if (indicator?.Locked is not null && distance < JetRocketRange && Frames >= nextRocketFrame)
+        {
+            SetGun(false);
+            host.SetKey(KeyCode.R, true);
+            rocketFrames = 3;
+            nextRocketFrame = Frames + 45;
+            RocketsFired++;
+            return;
+        }
+
+        SetGun(onNose);
+    }
+
+    private void SetGun(bool on)
+    {
+        if (on != gunHeld)
+        {
+            host.SetKey(KeyCode.J, on);
+            gunHeld = on;
+        }
+    }
+
+    private void ReleaseJet()
+    {
+        SetGun(false);
+        if (rocketFrames > 0)
+        {
+            host.SetKey(KeyCode.R, false);
+            rocketFrames = 0;
+        }
+
+        host.SetAxis("PlaneHorizontal", 0f);
+        host.SetAxis("PlaneVertical", 0f);
+    }
+
+    private bool ModeButtonShown() => IsShown(IsShown(JetBody) ? ToRobotButton : ToJetButton);
+
+    private GameObject? NearestPlane(Vector3 from)
+    {
+        GameObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var plane in host.FindComponents<SkyMech.Game.Kits.Flight.EnemyPlaneAI>(includeInactive: false))
+        {
+            var damage = plane.GetComponent<SkyMech.Game.Kits.Flight.DamageManager>();
+            if (!plane.gameObject.activeInHierarchy || damage is null || damage.isDead)
+            {
+                continue;
+            }
+
+            float d = Vector3.DistanceSquared(plane.transform.position, from);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = plane.gameObject;
+            }
+        }
+
+        return best;
+    }
+
     private void Drive()
     {
         var robot = host.Find("Character/Robot");
@@ -123,7 +269,13 @@ public sealed class Autopilot
         }
 
         var me = robot.transform.position;
-        Target = KillsWanted() ? NearestEnemy(me, Frames < skippedUntil ? skipped : null) : null;
+        Target = NearestEnemy(me, Frames < skippedUntil ? skipped : null);
+
+        // Past the kill target a rescue comes first, unless a gunner stands close enough to hurt.
+        if (Target is not null && !KillsWanted() && (Target.transform.position - me).Length() > SelfDefence)
+        {
+            Target = null;
+        }
         if (Target is null)
         {
             if (NearestPlace(me) is { } place)
@@ -139,7 +291,7 @@ public sealed class Autopilot
 
         // Blocked again and again on the way to this one: fly over what stands between.
         var toTarget = Target.transform.position - me;
-        if (Target == detourTarget && detoursOnTarget >= 2 && new Vector2(toTarget.X, toTarget.Z).Length() > FiringDistance)
+        if (Target == detourTarget && detoursOnTarget >= 4 && new Vector2(toTarget.X, toTarget.Z).Length() > FiringDistance)
         {
             SetFiring(false);
             GoTo(robot, cam, new Vector3(Target.transform.position.X, 0f, Target.transform.position.Z));
@@ -159,23 +311,24 @@ public sealed class Autopilot
         var to = Target.transform.position - me;
         float distance = new Vector2(to.X, to.Z).Length();
 
-        // A player puts the tracers, not the robot's nose, on the enemy: where the guns' lines run at this
-        // distance (right or left of the centre line) decides how much to turn.
-        float offset = GunOffset(robot, distance);
-        float wanted = Yaw(to) - (MathF.Asin(Math.Clamp(offset / MathF.Max(distance, 1f), -1f, 1f)) * MathUtil.Rad2Deg);
+        // A player puts the crosshair on the enemy: the guns follow the centre of the view, which looks over
+        // the robot's shoulder, so the view is turned onto the enemy from where the camera stands.
+        var fromView = Target.transform.position - cam.transform.position;
+        float wanted = Yaw(fromView);
 
         // The robot walks relative to the camera, so turning the view is what steers it.
         float viewError = DeltaAngle(Yaw(cam.transform.forward), wanted);
         host.SetAxis("Horizontal_Touch", Math.Clamp(viewError / 20f, -1f, 1f));
 
         var flat = new Vector3(to.X, 0f, to.Z);
-        float miss = Vector3.Dot(flat, Flat(robot.transform.right)) - offset;
-        bool ahead = Vector3.Dot(flat, Flat(robot.transform.forward)) > 0f;
+        float miss = Vector3.Dot(new Vector3(fromView.X, 0f, fromView.Z), Flat(cam.transform.right));
+        // Firing turns the robot to the view, so what counts is that the enemy is in front of the camera.
+        bool ahead = Vector3.Dot(Vector3.Normalize(flat), Flat(cam.transform.forward)) > MathF.Cos(30f * MathUtil.Deg2Rad);
         bool aimed = ahead && MathF.Abs(miss) < AimTolerance;
         bool inRange = distance <= FiringDistance;
 
         // Close in; once in range keep stepping gently only while the body still has to turn toward the target.
-        float forward = !inRange ? 1f : (aimed ? 0f : 0.5f);
+        float forward = !inRange ? 1f : (aimed || distance < FiringDistance * 0.5f ? 0f : 0.5f);
         TrackBlocking(me, forward > 0f);
         if (detourFrames > 0)
         {
@@ -393,29 +546,6 @@ public sealed class Autopilot
         }
 
         return best;
-    }
-
-    /// <summary>How far right of the robot's centre the guns' lines run at the given distance ahead.</summary>
-    private static float GunOffset(GameObject robot, float distance)
-    {
-        float sum = 0f;
-        int n = 0;
-        var forward = Flat(robot.transform.forward);
-        var right = Flat(robot.transform.right);
-        foreach (var name in new[] { "MiniGunTurret", "MiniGun2Turret" })
-        {
-            if (robot.transform.Find(name) is { } turret)
-            {
-                var start = turret.position - robot.transform.position;
-                var dir = Flat(turret.forward);
-                float along = Vector3.Dot(dir, forward);
-                float t = along > 1e-3f ? (distance - Vector3.Dot(start, forward)) / along : 0f;
-                sum += Vector3.Dot(start + (dir * t), right);
-                n++;
-            }
-        }
-
-        return n == 0 ? 0f : sum / n;
     }
 
     private static Vector3 Flat(Vector3 v)

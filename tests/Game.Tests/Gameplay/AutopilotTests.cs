@@ -70,4 +70,35 @@ public sealed class AutopilotTests
         host.RunFor(2.5f);
         Assert.True(host.IsActive("Dialogs/LevelCompleteDialog"));
     }
+
+    [Fact]
+    public void In_the_bank_quarter_the_autopilot_turns_jet_shoots_down_a_plane_and_lands_as_the_robot_again()
+    {
+        using var host = new GameHost();
+        GameConstants.PlayLevel = true;
+        GameConstants.currentLevel = 5;
+        host.LoadScene("GamePlay");
+        var hub = GamePlayManager.Instance!;
+        var pilot = new Autopilot(host);
+
+        // The to-jet button comes up with the robot's controls once the opening is over.
+        pilot.Transform();
+        Assert.True(pilot.PlayUntil(() => hub.isJetForm, 60 * 20), "the robot never became the jet");
+        int planes = host.FindComponents<SkyMech.Game.Kits.Flight.EnemyPlaneAI>(includeInactive: false).Count;
+
+        // Each plane shot down by the jet logs its "Yes" and counts as a kill.
+        int jetKills() => host.Log.Entries.Count(e => e.Message == "Yes");
+        bool down = pilot.PlayUntil(() => jetKills() >= 1 || GameConstants.levelFailed, pilot.Frames + (60 * 90));
+        var jet = hub.jet!.GetComponent<SkyMech.Game.Kits.Flight.DamageManager>()!;
+        output.WriteLine(FormattableString.Invariant($"jet: {pilot.Frames} frames, planes {planes}, kills by the jet {jetKills()}, rockets {pilot.RocketsFired}, jet HP {jet.HP}"));
+        Assert.True(down && !GameConstants.levelFailed, $"no plane down after {pilot.Frames} frames (jet HP {jet.HP})");
+        pilot.Step();
+        Assert.True(pilot.KillsShown() >= 1);
+
+        pilot.Transform();
+        Assert.True(pilot.PlayUntil(() => hub.myPlayer!.activeSelf, pilot.Frames + (60 * 10)), "the jet never turned back into the robot");
+        Assert.False(hub.isJetForm);
+        Assert.True(pilot.PlayUntil(() => host.IsActive(Autopilot.ToJetButton), pilot.Frames + 180));
+        Assert.False(GameConstants.levelFailed);
+    }
 }

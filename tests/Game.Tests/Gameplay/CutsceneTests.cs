@@ -128,6 +128,51 @@ public sealed class CutsceneTests
         Assert.False(shake.isShakeRunning);
     }
 
+    [Theory]
+    // level, where across the street the robot walks up the damage
+    [InlineData(0, 8f)]
+    [InlineData(8, 6f)]
+    [InlineData(1, 0f)]
+    [InlineData(2, 0f)]
+    [InlineData(4, 0f)]
+    public void What_a_scene_leaves_in_the_street_stops_the_robot(int level, float across)
+    {
+        using var host = new GameHost();
+        GameObject robot = null!;
+        SceneManager.Register(new SceneDefinition(SceneName, () =>
+        {
+            var cam = new GameObject("PlayerCam");
+            cam.AddComponent<Camera>().enabled = false;
+            DestructionScenes.Build(level, new GameObject("World").transform, cam.transform);
+            robot = new GameObject("Robot") { tag = "Player" };
+            robot.transform.position = new Vector3(across, 0f, 4f);
+            var ctrl = robot.AddComponent<SkyMech.Game.Kits.Character.HeroCtrl>();
+            ctrl.readInputAxes = false;
+            ctrl.cameraTransform = new GameObject("LooksUpTheStreet").transform;
+        }));
+        host.LoadScene(SceneName);
+        host.RunFor(16f);
+
+        // Walk up the street into the damage, after the scene has ended and only its aftermath is left: the
+        // robot is held up or turned aside by it and never walks into it.
+        var ctrl = robot.GetComponent<SkyMech.Game.Kits.Character.HeroCtrl>()!;
+        ctrl.v = 1f;
+        bool heldUp = false;
+        for (int i = 0; i < 480; i++)
+        {
+            float z = robot.transform.position.Z;
+            host.Step();
+            var p = robot.transform.position;
+            Assert.False(Solid(p + new Vector3(0f, 1f, 0f), 0.3f, robot), $"inside the damage at {p}");
+            heldUp |= (p.Z - z) / host.FrameTime < ctrl.runSpeed * 0.5f && Solid(p + new Vector3(0f, 1f, 0.6f), 0.3f, robot);
+        }
+
+        Assert.True(heldUp, $"walked up to {robot.transform.position} without meeting anything");
+    }
+
+    private static bool Solid(Vector3 at, float radius, GameObject except) =>
+        Physics.OverlapSphere(at, radius).Any(c => c.gameObject != except);
+
     private static List<ParticleBurst> Explosions(GameHost host) =>
         host.FindComponents<ParticleBurst>(includeInactive: false).FindAll(p => p.gameObject.name == DestructionBlast.ExplosionName);
 }

@@ -14,6 +14,7 @@ namespace SkyMech.Game.Tests.Gameplay;
 public sealed class PlaneTests
 {
     private const int ShootingTen = 5;
+    private const int PoliceStation = 3;
     private const string Wreck = "TestWreck";
     private const string Fail = "Dialogs/LevelFailDialog";
 
@@ -123,25 +124,27 @@ public sealed class PlaneTests
     }
 
     [Fact]
-    public void The_jet_bar_drops_a_fifth_per_surviving_hit_whatever_its_size_and_stays_put_on_the_lethal_one()
+    public void The_jet_bar_shows_the_hit_points_in_fifths_and_stays_put_on_the_lethal_hit()
     {
         using var run = PlayedLevel.Start(ShootingTen);
         var jet = Jet(run);
         var bar = run.Hub.healthBarFiller!;
-        Assert.Same(run.Host.FindComponent<SkyMech.Game.GameplayUi.GpUiManager>()!.healthBarFiller, bar);
+        var robotMeter = run.Host.FindComponent<SkyMech.Game.GameplayUi.GpUiManager>()!.healthBarFiller!;
+        Assert.NotSame(robotMeter, bar);
         Assert.Equal(1f, bar.fillAmount);
 
-        // Hit points 100: each hit leaves some, and the bar keeps counting hits until it is empty.
-        var hits = new[] { (1f, 0.8f), (40f, 0.6f), (0.5f, 0.4f), (20f, 0.2f), (3f, 0f), (5f, 0f) };
+        // Hit points 100: a step goes with each fifth of them, however many hits that takes.
+        var hits = new[] { (1f, 1f), (19f, 0.8f), (0.5f, 0.8f), (40f, 0.4f), (19.5f, 0.2f), (15f, 0.2f), (4f, 0.2f) };
         foreach (var (damage, fill) in hits)
         {
             jet.ApplyDamage(damage, null);
             Assert.Equal(fill, bar.fillAmount, 4);
         }
 
-        Assert.Equal(30.5f, jet.HP, 4);
+        Assert.Equal(1f, jet.HP, 4);
+        Assert.Equal(1f, robotMeter.fillAmount);
         bar.fillAmount = 0.6f;
-        jet.ApplyDamage(30.5f, null);
+        jet.ApplyDamage(1f, null);
         Assert.Equal(0.6f, bar.fillAmount, 4);
         Assert.True(jet.isDead);
     }
@@ -161,25 +164,32 @@ public sealed class PlaneTests
     public void The_full_health_video_restores_the_jet_only_when_the_video_completes()
     {
         var app = new RecordingHost();
-        using var run = PlayedLevel.Start(ShootingTen, new HostOptions { Mode = HostMode.Host, Application = app });
+        // A level without enemy planes, so nothing else touches the jet while the video plays.
+        using var run = PlayedLevel.Start(PoliceStation, new HostOptions { Mode = HostMode.Host, Application = app });
+        run.BecomeJet();
         var jet = Jet(run);
         jet.HPmax = 120f;
         jet.ApplyDamage(50f, null);
         jet.ApplyDamage(20f, null);
         var bar = run.Hub.healthBarFiller!;
+        run.Robot.ApplyDamage(100f);
+        float robotHealth = run.Robot.healthLeft;
 
-        // The jet's repair button, on the jet controls that show while the level opens.
-        run.Host.ClickControl("Canvas/GamePlayUI/JetControls/JetFullHealth");
+        // The jet's repair button, on the jet's controls.
+        run.Host.ClickControl(PlayedLevel.JetControls + "JetFullHealth");
         run.Host.Step(3);
         Assert.Contains("openVideo", app.Calls);
         Assert.Equal(30f, jet.HP);
-        Assert.Equal(0.6f, bar.fillAmount, 4);
+
+        // 30 of 120 hit points: two fifths left on the bar.
+        Assert.Equal(0.4f, bar.fillAmount, 4);
 
         NativeMessages.Current.Post(RewardNode.ObjectName, "RewardSuccess");
         run.Host.Step();
 
         Assert.Equal(120f, jet.HP);
         Assert.Equal(1f, bar.fillAmount);
+        Assert.Equal(robotHealth, run.Robot.healthLeft);
     }
 
     [Fact]

@@ -18,6 +18,9 @@ internal sealed class PlayedLevel : IDisposable
 {
     public const string Ok = "Dialogs/ObjectiveDialog/Ok";
     public const string Controls = "Canvas/GamePlayUI/RobotControls/";
+    public const string JetControls = "Canvas/GamePlayUI/JetControls/";
+    public const string ToJet = "Canvas/GamePlayUI/ConvertToJet";
+    public const string ToRobot = JetControls + "ToRobot";
 
     public static readonly HostOptions Configured = new() { Mode = HostMode.Configured, Reward = false };
 
@@ -55,6 +58,15 @@ internal sealed class PlayedLevel : IDisposable
         Host.ClickControl(Ok);
         Host.Step();
         Assert.True(Host.RunUntil(() => Host.IsActive(Controls + "Fire"), 1000), "the robot's controls never came up");
+    }
+
+    /// <summary>From the level's start to the jet in the air, through the objective's OK and the to-jet button.</summary>
+    public void BecomeJet()
+    {
+        DismissObjective();
+        Assert.True(Host.RunUntil(() => Host.IsActive(ToJet), 1000), "the to-jet button never showed");
+        Host.ClickControl(ToJet);
+        Assert.True(Host.RunUntil(() => Host.IsActive(ToRobot), 600), "the way back to the robot never showed");
     }
 
     public List<CharacterDamage> Enemies() =>

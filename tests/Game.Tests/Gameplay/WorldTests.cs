@@ -120,6 +120,10 @@ public class WorldTests
     [InlineData("{\"points\": {\"start\": [0, 0]}, \"props\": [{\"kind\": \"stands\", \"at\": [1, 2], \"floors\": 40}]}", "stands of 40 rows")]
     [InlineData("{\"points\": {\"start\": [0, 0], \"morePickUps\": [{\"at\": [3, 3]}]}}", "need a first one")]
     [InlineData("{\"points\": {\"start\": [0, 0], \"pickUp\": [1, 1], \"morePickUps\": [{\"height\": 3}]}}", "a point is not")]
+    [InlineData("{\"points\": {\"start\": [0, 0]}, \"airspace\": {\"size\": [5, 900]}}", "the airspace needs")]
+    [InlineData("{\"points\": {\"start\": [0, 0]}, \"airspace\": {\"size\": [600, 600], \"ceiling\": 10}}", "the airspace needs")]
+    [InlineData("{\"points\": {\"start\": [0, 0]}, \"planes\": [[10, 5, 10]]}", "a plane post is not")]
+    [InlineData("{\"points\": {\"start\": [0, 0]}, \"planes\": [[10, 60]]}", "a plane post is not")]
     public void A_bad_world_file_logs_one_line_and_is_refused(string text, string reason)
     {
         using var host = new GameHost();

@@ -109,7 +109,7 @@ public sealed class MainMenuTests : IDisposable
     {
         using var host = new GameHost();
         host.OpenMenu();
-        VarnelAds.Instance!.rateUsURL = "https://store.example/skymech";
+        VarnelAds.Instance!.adNetworkFactory.rateUsURL = "https://store.example/skymech";
         host.Find(dialog)!.SetActive(true);
         host.Step();
 
@@ -133,7 +133,7 @@ public sealed class MainMenuTests : IDisposable
         using var host = new GameHost();
         host.OpenMenu();
         host.ClickControl("Canvas/MainMenu/About");
-        VarnelAds.Instance!.moreFunURL = "file:///etc/passwd";
+        VarnelAds.Instance!.adNetworkFactory.moreFunURL = "file:///etc/passwd";
 
         host.ClickControl("Dialogs/About/MoreApps");
 

@@ -108,9 +108,10 @@ public sealed class SceneFlowTests
         string[] opened = ["Canvas/GamePlayUI/RobotControls", "Canvas/GamePlayUI/JetMap", "Canvas/GamePlayUI/ConvertToJet"];
         const string jet = "Canvas/GamePlayUI/JetControls";
 
+        // Only the active body's controls ever show: the jet's set stays off through the opening too.
         host.RunFor(wait - 0.05f);
         Assert.All(opened, p => Assert.False(host.IsActive(p), p));
-        Assert.True(host.IsActive(jet));
+        Assert.False(host.IsActive(jet));
 
         host.RunFor(0.1f);
         Assert.All(opened, p => Assert.True(host.IsActive(p), p));

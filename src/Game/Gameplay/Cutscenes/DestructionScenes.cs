@@ -61,15 +61,16 @@ public static class DestructionScenes
         return scene;
     }
 
-    /// <summary>A fuel truck runs into a building and goes up.</summary>
+    /// <summary>A fuel truck runs into a building at the right of the street and goes up; the street stays open.</summary>
     private static CutScene1 BuildTankerFire(GameObject root, GameObject props, int level)
     {
         var scene = root.AddComponent<CutScene1>();
-        var building = Prop(props, "BurningBlock", ModelLibrary.Building(12f, 10f, 4 + (level % 3), new Color(0.72f, 0.66f, 0.56f), level), new Vector3(2f, 0f, 26f), 180f);
+        var building = Solid(Prop(props, "BurningBlock", ModelLibrary.Building(12f, 10f, 4 + (level % 3), new Color(0.72f, 0.66f, 0.56f), level), new Vector3(8f, 0f, 26f), 180f));
         var truck = Prop(props, "FuelTruck", ModelLibrary.Truck(new Color(0.85f, 0.45f, 0.1f)), new Vector3(-34f, 0f, 18f), 90f);
-        Tweener.MoveTo(truck, props.transform.TransformPoint(new Vector3(-5f, 0f, 19f)), 2f, EaseType.EaseInQuad);
-        scene.fire = Fire(props, "fire", new[] { new Vector3(-3f, 1.5f, 19f), new Vector3(0f, 3f, 22f), new Vector3(3f, 6f, 23f) }, building.transform);
-        Camera(root, new[] { new Vector3(-18f, 4f, 2f), new Vector3(-10f, 3f, 6f), new Vector3(4f, 6f, 4f) }, 6f, new Vector3(-2f, 3f, 21f));
+        Tweener.MoveTo(truck, props.transform.TransformPoint(new Vector3(6f, 0f, 19f)), 2f, EaseType.EaseInQuad);
+        scene.fire = Fire(props, "fire", new[] { new Vector3(3f, 1.5f, 19f), new Vector3(6f, 3f, 22f), new Vector3(9f, 6f, 23f) }, building.transform);
+        SolidStandIn(scene.fire, ModelLibrary.Truck(null), new Vector3(6f, 0f, 19f), 90f);
+        Camera(root, new[] { new Vector3(-12f, 4f, 2f), new Vector3(-4f, 3f, 6f), new Vector3(10f, 6f, 4f) }, 6f, new Vector3(3f, 4.5f, 16f));
         return scene;
     }
 
@@ -77,7 +78,7 @@ public static class DestructionScenes
     private static DinoThrowFire BuildFireThrow(GameObject root, GameObject props)
     {
         var scene = root.AddComponent<DinoThrowFire>();
-        var building = Prop(props, "Warehouse", ModelLibrary.Building(14f, 10f, 3, new Color(0.55f, 0.6f, 0.66f), 8), new Vector3(6f, 0f, 24f), 270f);
+        var building = Solid(Prop(props, "Warehouse", ModelLibrary.Building(14f, 10f, 3, new Color(0.55f, 0.6f, 0.66f), 8), new Vector3(6f, 0f, 24f), 270f));
         var beast = Beast(root, new Vector3(-18f, 0f, 32f), new Vector3(-7f, 0f, 25f), 2f);
         beast.transform.LookAt(root.transform.parent!.TransformPoint(new Vector3(6f, 0f, 24f)));
         scene.fire = Fire(props, "fire", new[] { new Vector3(-1f, 4f, 24.5f), new Vector3(3f, 3f, 24f), new Vector3(5f, 7f, 23f) }, building.transform);
@@ -89,10 +90,12 @@ public static class DestructionScenes
     private static secondLevelDestrucionScene BuildPileUp(GameObject root, GameObject props)
     {
         var scene = root.AddComponent<secondLevelDestrucionScene>();
-        var bus = Prop(props, "Bus", ModelLibrary.Bus(), new Vector3(0f, 0f, 22f), 90f);
+        var bus = Solid(Prop(props, "Bus", ModelLibrary.Bus(), new Vector3(0f, 0f, 22f), 90f));
         var car = Prop(props, "Car", ModelLibrary.Car(new Color(0.2f, 0.35f, 0.8f)), new Vector3(0f, 0f, -12f), 0f);
         Tweener.MoveTo(car, props.transform.TransformPoint(new Vector3(0f, 0f, 19f)), 2f, EaseType.EaseInQuad);
         scene.fire = Fire(props, "fire", new[] { new Vector3(0f, 1f, 19.5f), new Vector3(-2f, 2f, 22f), new Vector3(2f, 2.5f, 22f) }, bus.transform);
+
+        SolidStandIn(scene.fire, ModelLibrary.Car(new Color(0.2f, 0.35f, 0.8f)), new Vector3(0f, 0f, 19f), 0f);
         Camera(root, new[] { new Vector3(8f, 2.5f, 4f), new Vector3(10f, 4f, 14f), new Vector3(6f, 7f, 30f) }, 8f, new Vector3(0f, 1.5f, 20f));
         return scene;
     }
@@ -101,11 +104,12 @@ public static class DestructionScenes
     private static DinoEdvasion BuildRampage(GameObject root, GameObject props)
     {
         var scene = root.AddComponent<DinoEdvasion>();
-        var car = Prop(root, "ParkedCar", ModelLibrary.Car(new Color(0.85f, 0.8f, 0.2f)), new Vector3(0f, 0f, 20f), 90f);
-        var beast = Beast(root, new Vector3(-24f, 0f, 26f), new Vector3(-1f, 0f, 21f), 4f);
+        var car = Solid(Prop(root, "ParkedCar", ModelLibrary.Car(new Color(0.85f, 0.8f, 0.2f)), new Vector3(0f, 0f, 20f), 90f));
+        // Down the middle of the street, where old towns leave room; from the side it would walk through houses.
+        var beast = Beast(root, new Vector3(0f, 0f, 48f), new Vector3(0f, 0f, 24f), 4f);
         beast.transform.LookAt(root.transform.parent!.TransformPoint(new Vector3(0f, 0f, 20f)));
         scene.wreckedCar = Wreck(props, new Vector3(0f, 0f, 20f), car);
-        Camera(root, new[] { new Vector3(-10f, 3f, 6f), new Vector3(4f, 4f, 6f), new Vector3(10f, 8f, 10f) }, 14f, new Vector3(0f, 4f, 0f), beast.transform);
+        Camera(root, new[] { new Vector3(-4f, 3f, 4f), new Vector3(3f, 4f, 6f), new Vector3(5f, 8f, 10f) }, 14f, new Vector3(0f, 4f, 0f), beast.transform);
         return scene;
     }
 
@@ -113,13 +117,31 @@ public static class DestructionScenes
     private static FifthLevelDestrucionScene BuildCrash(GameObject root, GameObject props)
     {
         var scene = root.AddComponent<FifthLevelDestrucionScene>();
-        Prop(props, "Tower", ModelLibrary.Building(12f, 12f, 8, new Color(0.6f, 0.64f, 0.7f), 4), new Vector3(0f, 0f, 28f), 180f);
+        Solid(Prop(props, "Tower", ModelLibrary.Building(12f, 12f, 8, new Color(0.6f, 0.64f, 0.7f), 4), new Vector3(0f, 0f, 28f), 180f));
         var car = Prop(root, "SpeedingCar", ModelLibrary.Car(new Color(0.8f, 0.1f, 0.1f)), new Vector3(-20f, 0f, 0f), 45f);
         Tweener.MoveTo(car, root.transform.TransformPoint(new Vector3(0f, 0f, 20f)), 2f, EaseType.EaseInQuad);
         scene.wreckedCar = Wreck(props, new Vector3(0f, 0f, 20f), car);
         Camera(root, new[] { new Vector3(6f, 2f, 2f), new Vector3(9f, 3f, 10f), new Vector3(8f, 6f, 12f) }, 7f, new Vector3(0f, 1.5f, 18f));
         return scene;
     }
+
+    /// <summary>Makes a scene prop block the robot like the street's own buildings and cars.</summary>
+    private static GameObject Solid(GameObject prop)
+    {
+        prop.tag = "Envirenment";
+        var mesh = prop.GetComponent<MeshRenderer>()!.mesh!;
+        var box = prop.AddComponent<BoxCollider>();
+        box.center = mesh.BoundsCenter;
+        box.size = mesh.BoundsSize;
+        return prop;
+    }
+
+    /// <summary>
+    /// The solid body of a vehicle that drives in during the scene, under the damage object so it turns solid
+    /// only once the vehicle has crashed: on its way in it would shove the robot or block the scene's view.
+    /// </summary>
+    private static void SolidStandIn(GameObject damage, Mesh mesh, Vector3 local, float yaw) =>
+        Solid(Prop(damage, "Crashed" + mesh.name, mesh, local, yaw)).GetComponent<MeshRenderer>()!.enabled = false;
 
     private static GameObject Prop(GameObject parent, string name, Mesh mesh, Vector3 local, float yaw)
     {
@@ -151,7 +173,7 @@ public static class DestructionScenes
     {
         var wreck = new GameObject("wreckedCar", parent.transform);
         wreck.SetActive(false);
-        var body = Prop(wreck, "Hulk", ModelLibrary.Car(Charred), local, 70f);
+        var body = Solid(Prop(wreck, "Hulk", ModelLibrary.Car(Charred), local, 70f));
         body.transform.localRotation = MathUtil.Euler(8f, 70f, 160f);
         body.transform.localPosition = local + new Vector3(0f, 1.3f, 0f);
         var blast = wreck.AddComponent<DestructionBlast>();

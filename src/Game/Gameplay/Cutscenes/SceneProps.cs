@@ -5,7 +5,10 @@ using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Gameplay.Cutscenes;
 
-/// <summary>Keeps the cut-scene camera aimed at a point while it travels.</summary>
+/// <summary>
+/// Keeps the cut-scene camera aimed at a point while it travels, and out of the street's buildings: where its
+/// path runs behind a wall, it stands in front of the wall instead, so the view always shows what it watches.
+/// </summary>
 public sealed class CutSceneLook : Behaviour
 {
     public Vector3 focus;
@@ -13,7 +16,47 @@ public sealed class CutSceneLook : Behaviour
     /// <summary>When set, the camera watches this instead, raised by <see cref="focus"/>.</summary>
     public Transform? follow;
 
-    protected override void LateUpdate() => transform.LookAt(follow.IsAlive() ? follow!.position + focus : focus);
+    /// <summary>How far the camera keeps from the walls it is moved in front of.</summary>
+    public float clearance = 0.4f;
+
+    /// <summary>
+    /// The point the camera watches this frame: lifted out of whatever it sits in (a car driving past a truck,
+    /// a spot on a roof), since a point inside a wall cannot be seen from anywhere.
+    /// </summary>
+    public Vector3 Watched
+    {
+        get
+        {
+            var p = follow.IsAlive() ? follow!.position + focus : focus;
+            for (int i = 0; i < MaxLift && Physics.CheckSphere(p, 0.05f); i++)
+            {
+                p.Y += 1f;
+            }
+
+            return p;
+        }
+    }
+
+    /// <summary>Metres the watched point may be lifted to get it clear.</summary>
+    private const int MaxLift = 12;
+
+    // The view comes on mid-frame: it must already stand clear for the first picture it takes.
+    protected override void OnEnable() => Frame();
+
+    protected override void LateUpdate() => Frame();
+
+    private void Frame()
+    {
+        var watched = Watched;
+        var away = transform.position - watched;
+        float length = away.Length();
+        if (length > 1e-3f && Physics.SphereCast(watched, clearance, away / length, out var hit, length))
+        {
+            transform.position = watched + (away / length * hit.distance);
+        }
+
+        transform.LookAt(watched);
+    }
 }
 
 /// <summary>The beast's stride: a heavy bob and a swaying head while it walks along its tween.</summary>

@@ -31,6 +31,18 @@ public sealed record RobotRig(
     /// <summary>Where the two minigun lines meet the robot's centre line, in metres ahead.</summary>
     public const float ConvergenceDistance = 12f;
 
+    /// <summary>The robot's own layer, which the follow camera's wall casts leave out.</summary>
+    public const int PlayerLayer = 8;
+
+    /// <summary>How far right of the robot the follow camera looks over its shoulder.</summary>
+    public const float ShoulderOffset = 0.9f;
+
+    /// <summary>How far up the follow camera looks from its orbit, so the crosshair sits on enemies out to their range.</summary>
+    public const float ViewLift = 3f;
+
+    /// <summary>The follow camera's pitch on foot, as a landing sets it.</summary>
+    public const int GroundPitch = 5;
+
     private static readonly Color RocketBody = Color.FromHex("#E9EDF2");
     private static readonly Color RocketTip = Color.FromHex("#D8402F");
     private static readonly Color DustColor = new(0.72f, 0.66f, 0.56f, 0.55f);
@@ -39,7 +51,7 @@ public sealed record RobotRig(
     /// <summary>Builds the robot (weapons hidden until the level shows them) under <paramref name="parent"/>.</summary>
     public static RobotRig Build(Transform parent, int variant)
     {
-        var robot = new GameObject("Robot") { tag = WeaponTags.Player };
+        var robot = new GameObject("Robot") { tag = WeaponTags.Player, layer = PlayerLayer };
         robot.transform.SetParent(parent, false);
         robot.AddComponent<MeshRenderer>().mesh = ModelLibrary.HeroRobot(variant);
         var controller = robot.AddComponent<HeroCtrl>();

@@ -36,11 +36,13 @@ public sealed class LauncherMechanics_Handler : Behaviour
 
         reloading = true;
         SetRocketButton?.Invoke(false);
-        StartCoroutine(Reload());
+
+        // The robot folds away when it becomes the jet, and its routines stop with it: the hub, which lives as
+        // long as the level, keeps the reload's time so the button comes back 10 s after the shot regardless.
+        var clock = GamePlayManager.Instance is { } hub ? (Behaviour)hub : this;
+        clock.StartCoroutine(Reload());
         StartCoroutine(Launch());
     }
-
-    protected override void OnDisable() => reloading = false;
 
     private IEnumerator Reload()
     {

@@ -48,6 +48,21 @@ public sealed class MiniGun_FireScript_Handler : Behaviour
 
     private Quaternion? restRotation;
 
+    /// <summary>
+    /// The player's view: while firing without a lock the gun turns to what the centre of the screen shows, so
+    /// the crosshair is where the bullets go. Unset, the gun keeps its fixed convergence.
+    /// </summary>
+    public Transform? aimView;
+
+    /// <summary>Widest turn from the robot's heading the gun makes to follow the view.</summary>
+    public float aimCone = 35f;
+
+    /// <summary>How far the view's centre line is followed into the scene.</summary>
+    public float aimReach = 80f;
+
+    /// <summary>How far from the view's centre line an enemy's chest still draws the guns onto it.</summary>
+    public float aimAssist = 0.7f;
+
     public float healthOfEnemy = 1f;
 
     /// <summary>Tracer colour drawn along the line while firing.</summary>
@@ -96,6 +111,10 @@ public sealed class MiniGun_FireScript_Handler : Behaviour
         {
             // Without a target the turret goes back to where the robot aims, not where the last target died.
             ParentTransform!.localRotation = rest;
+            if (gunStartFiring)
+            {
+                AimAtView();
+            }
         }
     }
 
@@ -137,6 +156,53 @@ public sealed class MiniGun_FireScript_Handler : Behaviour
             once = false;
             SoundManager.Instance?.SetMiniGunFiredSound(false);
             SetMuzzleFlash(false);
+        }
+    }
+
+    /// <summary>
+    /// Turns the gun onto the first thing on the view's centre line, if that lies ahead of the robot. An enemy
+    /// within <see cref="aimAssist"/> of the line counts as on it: the two guns sit beside the view, so without
+    /// this the lines would cross the crosshair's line at one distance only.
+    /// </summary>
+    private void AimAtView()
+    {
+        if (!aimView.IsAlive() || ParentTransform!.parent is not { } body)
+        {
+            return;
+        }
+
+        var from = aimView!.position;
+        var dir = aimView.forward;
+        float reach = aimReach;
+        int n = Physics.RaycastNonAlloc(from, dir, hits, aimReach);
+        for (int i = 0; i < n; i++)
+        {
+            if (!WeaponTags.IsOnPlayer(hits[i].gameObject))
+            {
+                reach = hits[i].distance;
+                break;
+            }
+        }
+
+        var point = from + (dir * reach);
+        var live = CharacterDamage.Live;
+        float nearest = reach + aimAssist;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var enemy = live[i].transform;
+            var chest = enemy.childCount > 1 ? enemy.GetChild(1).position : enemy.position;
+            float along = Vector3.Dot(chest - from, dir);
+            if (along > 0f && along < nearest && Vector3.DistanceSquared(chest, from + (dir * along)) < aimAssist * aimAssist)
+            {
+                nearest = along;
+                point = chest;
+            }
+        }
+
+        var to = point - ParentTransform.position;
+        if (to.LengthSquared() > 1f && Vector3.Dot(body.forward, Vector3.Normalize(to)) >= MathF.Cos(aimCone * MathUtil.Deg2Rad))
+        {
+            ParentTransform.LookAt(point, Vector3.UnitY);
         }
     }
 

@@ -17,6 +17,14 @@ public sealed record BuiltWorld(
 {
     /// <summary>Further people waiting beside <see cref="PickUpPoint"/>, named PickUpPoint2, PickUpPoint3...</summary>
     public IReadOnlyList<Transform> MorePickUps { get; init; } = [];
+
+    /// <summary>Enemy plane bodies at their patrol posts, unarmed and not yet flying.</summary>
+    public IReadOnlyList<GameObject> Planes { get; init; } = [];
+
+    /// <summary>Half the width and depth of the flying area round the origin.</summary>
+    public Vector2 AirspaceHalfSize { get; init; }
+
+    public float Ceiling { get; init; } = 160f;
 }
 
 /// <summary>
@@ -31,6 +39,10 @@ public static class WorldBuilder
     public const string PickUpPointName = "PickUpPoint";
     public const string FinalSpotName = "FinalSpot";
     public const string FirePointName = "FirePoint";
+    public const string PlaneName = "EnemyPlane";
+
+    /// <summary>Lowest patrol height of an enemy plane, so none starts in the streets.</summary>
+    public const float LowestPatrol = 25f;
 
     /// <summary>Kept clear of solid props so the robot never starts inside one.</summary>
     public const float StartClearance = 3f;
@@ -63,6 +75,15 @@ public static class WorldBuilder
     private static readonly Color PickUpGlow = new(1.8f, 1.5f, 0.3f);
     private static readonly Color FinalGlow = new(0.35f, 1.9f, 0.6f);
     private static readonly Color InjuredShirt = Color.FromHex("#F2F2F2");
+    private static readonly Color EdgePost = Color.FromHex("#4A4E55");
+    private static readonly Color EdgeYellow = Color.FromHex("#F2C230");
+    private static readonly Color EdgeBlack = Color.FromHex("#23252A");
+    private static readonly Color EdgeLight = new(2.2f, 0.5f, 0.25f);
+
+    /// <summary>How far inside the ground's rim the fence stands, and how far before it the robot stops.</summary>
+    private const float EdgeInset = 2f;
+    private const float EdgeStandOff = 1.2f;
+    private const float EdgePostSpacing = 4f;
 
     public static string FileFor(int level) => $"Worlds/level{level.ToString("00", CultureInfo.InvariantCulture)}.json";
 
@@ -126,7 +147,7 @@ public static class WorldBuilder
         var root = new GameObject("World");
         var meshes = new Dictionary<string, Mesh>(StringComparer.Ordinal);
 
-        BuildGround(root.transform, data.Ground);
+        BuildGround(root.transform, data.Ground, data.Airspace?.Size is { Length: 2 } sky ? new Vector2(sky[0], sky[1]) : Vector2.Zero);
         if (data.Roads is { Count: > 0 } roads)
         {
             Static(root.transform, "Roads", RoadMesh(roads), Vector3.Zero, 0f);
@@ -163,7 +184,15 @@ public static class WorldBuilder
         }
 
         var enemies = BuildEnemies(root.transform, data.Enemies, start.position);
-        return new BuiltWorld(root, start, pickUp, final, enemies, data) { MorePickUps = more };
+        var ground = data.Ground?.Size is { Length: 2 } g ? new Vector2(g[0], g[1]) : new Vector2(200f, 200f);
+        var air = data.Airspace?.Size is { Length: 2 } a ? Vector2.Max(new Vector2(a[0], a[1]), ground) : ground;
+        return new BuiltWorld(root, start, pickUp, final, enemies, data)
+        {
+            MorePickUps = more,
+            Planes = BuildPlanes(root.transform, data.Planes),
+            AirspaceHalfSize = air * 0.5f,
+            Ceiling = data.Airspace?.Ceiling ?? 160f,
+        };
     }
 
     /// <summary>A person lying injured in a glowing ring, waiting to be carried.</summary>
@@ -258,6 +287,19 @@ public static class WorldBuilder
             return "gunners need a damage of 0 or more, a fire rate and a range above 0";
         }
 
+        if (data.Airspace is { } sky && (sky.Size is not { Length: 2 } || !AllFinite(sky.Size) || !(sky.Size[0] is >= 10f and <= 5000f) || !(sky.Size[1] is >= 10f and <= 5000f) || !(sky.Ceiling is > LowestPatrol and <= 1000f)))
+        {
+            return $"the airspace needs a size of [width, depth] from 10 to 5000 and a ceiling above {LowestPatrol}";
+        }
+
+        foreach (var plane in data.Planes ?? [])
+        {
+            if (plane is not { Length: 3 or 4 } || !AllFinite(plane) || plane[1] < LowestPatrol || (plane.Length == 4 && plane[3] is < 10f or > 2000f))
+            {
+                return $"a plane post is not [x, height, z] or [x, height, z, radius], at least {LowestPatrol} high";
+            }
+        }
+
         foreach (var e in data.Enemies ?? [])
         {
             if (!IsPlace(e))
@@ -292,7 +334,7 @@ public static class WorldBuilder
         RenderSettings.ambientGroundLight = Hex(a.AmbientGround, new Color(0.32f, 0.3f, 0.26f));
     }
 
-    private static void BuildGround(Transform root, GroundData? ground)
+    private static void BuildGround(Transform root, GroundData? ground, Vector2 air)
     {
         var size = ground?.Size is { Length: 2 } s ? new Vector2(s[0], s[1]) : new Vector2(200f, 200f);
         var colour = Hex(ground?.Color, Color.FromHex("#6E8B4E"));
@@ -301,12 +343,47 @@ public static class WorldBuilder
 
         // A darker rim frames the playable area against the fog.
         var rim = Hex(ground?.Rim, Color.Lerp(colour, Color.black, 0.25f));
-        b.AddBox(new Vector3(0f, -0.3f, 0f), new Vector3(size.X + 160f, 0.5f, size.Y + 160f), rim);
+        var rimSize = Vector2.Max(size + new Vector2(160f), air + new Vector2(300f));
+        b.AddBox(new Vector3(0f, -0.3f, 0f), new Vector3(rimSize.X, 0.5f, rimSize.Y), rim);
         var go = Static(root, "Ground", b.Build("Ground"), Vector3.Zero, 0f);
         go.tag = EnvironmentTag;
         var box = go.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, -0.25f, 0f);
         box.size = new Vector3(size.X, 0.5f, size.Y);
+        BuildEdge(root, size);
+    }
+
+    /// <summary>
+    /// A hazard fence with lit posts around the playable area, and the edge that holds the robot inside it
+    /// (a little short of the ground's rim, so the fence stands on the ground).
+    /// </summary>
+    private static void BuildEdge(Transform root, Vector2 size)
+    {
+        var half = (size / 2f) - new Vector2(EdgeInset);
+        var b = new MeshBuilder();
+        for (int side = 0; side < 4; side++)
+        {
+            bool alongX = side < 2;
+            float length = alongX ? half.X * 2f : half.Y * 2f;
+            float across = alongX ? (side == 0 ? -half.Y : half.Y) : (side == 2 ? -half.X : half.X);
+            int posts = Math.Max(2, (int)MathF.Ceiling(length / EdgePostSpacing));
+            float step = length / posts;
+            for (int i = 0; i < posts; i++)
+            {
+                float along = (-length / 2f) + (i * step);
+                var post = alongX ? new Vector3(along, 0f, across) : new Vector3(across, 0f, along);
+                var mid = alongX ? new Vector3(along + (step / 2f), 0f, across) : new Vector3(across, 0f, along + (step / 2f));
+                var rail = alongX ? new Vector3(step, 0.35f, 0.12f) : new Vector3(0.12f, 0.35f, step);
+                b.AddBox(post + new Vector3(0f, 1.3f, 0f), new Vector3(0.22f, 2.6f, 0.22f), EdgePost);
+                b.AddBox(post + new Vector3(0f, 2.7f, 0f), new Vector3(0.34f, 0.22f, 0.34f), EdgeLight);
+                b.AddBox(mid + new Vector3(0f, 1.1f, 0f), rail, i % 2 == 0 ? EdgeYellow : EdgeBlack);
+                b.AddBox(mid + new Vector3(0f, 0.55f, 0f), rail, i % 2 == 0 ? EdgeBlack : EdgeYellow);
+            }
+        }
+
+        var fence = Static(root, "EdgeFence", b.Build("EdgeFence"), Vector3.Zero, 0f);
+        var edge = fence.AddComponent<WorldEdge>();
+        edge.halfExtents = half - new Vector2(EdgeStandOff);
     }
 
     private static Mesh RoadMesh(List<RoadData> roads)
@@ -544,4 +621,39 @@ public static class WorldBuilder
 
         return list;
     }
+
+    /// <summary>Plane bodies at their posts, each carrying its circuit's radius for the game to arm it with.</summary>
+    private static List<GameObject> BuildPlanes(Transform root, List<float[]>? posts)
+    {
+        var list = new List<GameObject>();
+        if (posts is null || posts.Count == 0)
+        {
+            return list;
+        }
+
+        var group = new GameObject("Planes");
+        group.transform.SetParent(root, false);
+        var mesh = ModelLibrary.EnemyPlane();
+        for (int i = 0; i < posts.Count; i++)
+        {
+            var p = posts[i];
+            var go = new GameObject(FormattableString.Invariant($"{PlaneName}_{i}"));
+            go.transform.SetParent(group.transform, false);
+            go.transform.localPosition = new Vector3(p[0], p[1], p[2]);
+
+            // Tangent to the circuit round the post, so it sets off along it.
+            go.transform.localRotation = MathUtil.Euler(0f, 90f + (i * 137f % 360f), 0f);
+            go.AddComponent<MeshRenderer>().mesh = mesh;
+            go.AddComponent<PatrolPost>().Radius = p.Length == 4 ? p[3] : 90f;
+            list.Add(go);
+        }
+
+        return list;
+    }
+}
+
+/// <summary>Where an enemy plane of the world file patrols: round its spawn point at this radius.</summary>
+public sealed class PatrolPost : Behaviour
+{
+    public float Radius = 90f;
 }

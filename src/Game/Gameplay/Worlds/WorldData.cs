@@ -20,6 +20,22 @@ public sealed class WorldData
 
     /// <summary>How hard the level's gunners hit; the game's defaults where absent.</summary>
     public GunnerData? Gunners { get; set; }
+
+    /// <summary>Room for the jet beyond the streets; over the ground alone where absent.</summary>
+    public AirspaceData? Airspace { get; set; }
+
+    /// <summary>Enemy planes' patrol posts as [x, height, z] or [x, height, z, circuit radius].</summary>
+    public List<float[]>? Planes { get; set; }
+}
+
+/// <summary>The area the jet and the enemy planes fly in, centred on the ground's centre.</summary>
+public sealed class AirspaceData
+{
+    /// <summary>[width, depth]; the land around the streets is widened to cover it.</summary>
+    public float[]? Size { get; set; }
+
+    /// <summary>Height above which planes are pushed back down.</summary>
+    public float Ceiling { get; set; } = 160f;
 }
 
 /// <summary>The gunners' weapon: later levels hit harder and fire faster.</summary>

@@ -5,8 +5,9 @@ namespace SkyMech.Game.Kits.Character;
 
 /// <summary>
 /// Third-person orbit camera around <see cref="target"/>: yaw and pitch from the touch axes, pitch held inside
-/// <see cref="minAngleY"/>..<see cref="maxAngleY"/>, smooth follow, and a pull-in when a wall sits between the
-/// robot and the camera.
+/// <see cref="minAngleY"/>..<see cref="maxAngleY"/>, smooth follow, an optional over-the-shoulder offset, and a
+/// sphere cast that pulls the camera in at once when something comes between it and the robot and lets it ease
+/// back out once the way is clear.
 /// </summary>
 public sealed class HeroCamera : Behaviour
 {
@@ -40,8 +41,18 @@ public sealed class HeroCamera : Behaviour
 
     public float collisionRadius = 0.25f;
 
-    /// <summary>Nearest the camera may be pulled in towards the pivot.</summary>
-    public float minDistance = 0.5f;
+
+    /// <summary>Sideways shift of the view to the right, so the robot stands left of the screen's centre.</summary>
+    public float shoulderOffset;
+
+    /// <summary>
+    /// Degrees the view looks up from its orbit, so the centre of the screen runs near chest height out to the
+    /// far shooting range instead of meeting the ground in front of the enemies.
+    /// </summary>
+    public float viewLift;
+
+    /// <summary>How quickly a pulled-in camera eases back out once the way is clear (1/s); the pull-in is at once.</summary>
+    public float recoverSharpness = 3f;
 
     /// <summary>Current yaw in degrees; a positive axis turns the view to the right.</summary>
     public float angleH;
@@ -55,6 +66,12 @@ public sealed class HeroCamera : Behaviour
     private Vector3 pivot;
     private bool placed;
     private HeroCtrl? hero;
+    private float reach;
+    private float shoulder;
+    private int castMask = Physics.AllLayers;
+
+    /// <summary>How far behind the shoulder point the camera stands now; less than <see cref="distance"/> behind a wall.</summary>
+    public float CurrentDistance => reach;
 
     /// <summary>Forward of the view on the ground plane, for movement relative to the camera.</summary>
     public Vector3 PlanarForward => Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0f, angleH, 0f));
@@ -63,12 +80,17 @@ public sealed class HeroCamera : Behaviour
     public void Snap()
     {
         placed = false;
+        reach = 0f;
         Place(0f);
     }
 
     protected override void Start()
     {
         hero = target?.GetComponentInParent<HeroCtrl>();
+
+        // The robot's own body on its own layer is left out of the casts, so they see the wall behind it.
+        int layer = target?.gameObject.layer ?? 0;
+        castMask = layer != 0 ? Physics.AllLayers & ~(1 << layer) : Physics.AllLayers;
         if (target is not null && !placed)
         {
             // Start behind the robot rather than at whatever yaw the scene left.
@@ -144,12 +166,43 @@ public sealed class HeroCamera : Behaviour
         }
 
         var back = -Vector3.Transform(Vector3.UnitZ, rotation);
-        float reach = distance;
-        if (collide && Physics.SphereCast(pivot, collisionRadius, back, out var hit, distance) && !hit.transform.IsChildOf(target.root))
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        float wantShoulder = Clearance(pivot, right, shoulderOffset);
+        var shoulderPoint = pivot + (right * MathF.Min(shoulder, wantShoulder));
+        float want = Clearance(shoulderPoint, back, distance);
+        if (dt <= 0f || !collide || !float.IsFinite(reach) || reach <= 0f)
         {
-            reach = MathF.Max(minDistance, hit.distance);
+            reach = want;
+            shoulder = wantShoulder;
+        }
+        else
+        {
+            // In at once, so the wall never fills the screen; out gently, so the view does not jump.
+            float ease = 1f - MathF.Exp(-recoverSharpness * dt);
+            reach = want < reach ? want : reach + ((want - reach) * ease);
+            shoulder = wantShoulder < shoulder ? wantShoulder : shoulder + ((wantShoulder - shoulder) * ease);
         }
 
-        transform.SetPositionAndRotation(pivot + (back * reach), rotation);
+        shoulderPoint = pivot + (right * shoulder);
+        var view = viewLift == 0f ? rotation : MathUtil.Euler(angleV - viewLift, angleH, 0f);
+        transform.SetPositionAndRotation(shoulderPoint + (back * reach), view);
+    }
+
+    /// <summary>How far the camera may go from <paramref name="from"/> along <paramref name="dir"/>, up to <paramref name="want"/>.</summary>
+    private float Clearance(Vector3 from, Vector3 dir, float want)
+    {
+        if (!collide || want <= 0f || target is null)
+        {
+            return want;
+        }
+
+        // Right up to the obstacle however close: a view from inside a wall is worse than one near the robot's head.
+        var root = target.root;
+        if (Physics.SphereCast(from, collisionRadius, dir, out var hit, want, castMask) && !hit.transform.IsChildOf(root))
+        {
+            return hit.distance;
+        }
+
+        return want;
     }
 }

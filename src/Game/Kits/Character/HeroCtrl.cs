@@ -90,6 +90,9 @@ public sealed partial class HeroCtrl : Behaviour
 
     public bool canFly = true;
 
+    /// <summary>Face where the camera looks, whatever the move (the game sets it while the guns fire).</summary>
+    public bool faceView;
+
     public float runSpeed = 6f;
     public float walkSpeed = 2.5f;
 
@@ -469,9 +472,9 @@ public sealed partial class HeroCtrl : Behaviour
     private void Face(Vector3 move, float dt)
     {
         var facing = move;
-        if (baseState == BaseState.Combat && cameraTransform is not null)
+        if ((baseState == BaseState.Combat || faceView) && cameraTransform is not null)
         {
-            // In the stance the robot aims where the camera looks and strafes.
+            // In the stance, and while firing, the robot aims where the camera looks and strafes.
             facing = cameraTransform.forward;
             facing.Y = 0f;
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Game.Gameplay;
 using SkyMech.Game.Gameplay.Jet;
@@ -77,9 +78,11 @@ public sealed class DamageManager : Behaviour
         // Enemy planes set it too; it is only read when the level fails.
         GameConstants.reasonOfFailure = 1;
         GetComponent<FlightOnDead>()?.OnDead(killer.IsAlive() ? killer : null);
+        Explosion.Effect(transform.position, 1.4f);
         if (wreck.IsAlive())
         {
-            Instantiate(wreck!, transform.position, transform.rotation);
+            var left = Instantiate(wreck!, transform.position, transform.rotation);
+            left.GetComponent<PlaneWreck>()?.Launch(GetComponent<FlightSystem>()?.Velocity ?? Vector3.Zero);
         }
 
         Destroy(gameObject);

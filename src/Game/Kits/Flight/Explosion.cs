@@ -49,6 +49,19 @@ public sealed class Explosion : Behaviour
         return explosion;
     }
 
+    /// <summary>Only the fireball and the bang: a plane's end, a wreck's crash.</summary>
+    public static void Effect(Vector3 at, float scale)
+    {
+        if (!float.IsFinite(at.X + at.Y + at.Z))
+        {
+            return;
+        }
+
+        var fire = ParticlePresets.Spawn(at, Quaternion.Identity, p => p.Explosion(scale), "Blast");
+        fire.maxParticles = Math.Max(fire.maxParticles, fire.burstCount);
+        SoundManager.Instance?.PlayBlastSound();
+    }
+
     /// <summary>Goes off, once.</summary>
     public void Explode()
     {

@@ -78,6 +78,17 @@ public sealed class FlightSystem : Behaviour
     /// <summary>Damage a crash deals per unit of speed into the obstacle.</summary>
     public float CrashDamage = 1.2f;
 
+    /// <summary>Damage two planes do each other when they touch (a collision credits no one).</summary>
+    public float CollisionDamage = 40f;
+
+    /// <summary>Centre and half size of the flying area on the ground plane; zero size for no bounds.</summary>
+    public Vector2 AreaCentre;
+
+    public Vector2 AreaHalfSize;
+
+    /// <summary>Width of the band inside the area's edge where the plane is turned back, and how far past it can go.</summary>
+    public float AreaMargin = 40f;
+
     /// <summary>The plane's weapons (found on the same object when not set).</summary>
     public WeaponController? WeaponControl;
 
@@ -92,6 +103,7 @@ public sealed class FlightSystem : Behaviour
     private Vector3 velocity;
     private Vector3 lastGood;
     private bool attitudeRead;
+    private float nextCollision;
 
     /// <summary>Current velocity in world units a second.</summary>
     public Vector3 Velocity => velocity;
@@ -204,6 +216,7 @@ public sealed class FlightSystem : Behaviour
 
         Move(dt);
         HoldBody();
+        CollideWithPlanes();
     }
 
     private void UpdateBoost(float dt)
@@ -267,7 +280,38 @@ public sealed class FlightSystem : Behaviour
             pitch = MathUtil.MoveTowards(pitch, Math.Min(pitch, most), 120f * dt);
         }
 
+        TurnBackInArea(dt);
         if (!SimpleControl && (depthLow > 0f || depthHigh > 0f))
+        {
+            transform.rotation = Attitude();
+        }
+    }
+
+    /// <summary>Near the area's edge the heading swings towards its centre, harder the nearer the edge.</summary>
+    private void TurnBackInArea(float dt)
+    {
+        if (!(AreaHalfSize.X > 0f && AreaHalfSize.Y > 0f))
+        {
+            return;
+        }
+
+        var p = transform.position;
+        var offset = new Vector2(p.X, p.Z) - AreaCentre;
+        float depth = MathF.Max(MathF.Abs(offset.X) - (AreaHalfSize.X - AreaMargin), MathF.Abs(offset.Y) - (AreaHalfSize.Y - AreaMargin)) / AreaMargin;
+        if (depth <= 0f)
+        {
+            return;
+        }
+
+        float home = MathF.Atan2(-offset.X, -offset.Y) * MathUtil.Rad2Deg;
+        float off = MathUtil.DeltaAngle(heading, home);
+        float rate = TurnRate * Math.Min(2f, depth);
+        heading += Math.Clamp(off, -rate * dt, rate * dt);
+        if (SimpleControl)
+        {
+            bank = MathUtil.MoveTowards(bank, Math.Sign(off) * MaxBank * Math.Min(1f, depth), 150f * dt);
+        }
+        else
         {
             transform.rotation = Attitude();
         }
@@ -296,6 +340,12 @@ public sealed class FlightSystem : Behaviour
         }
 
         to.Y = Math.Min(to.Y, Ceiling + CeilingMargin);
+        if (AreaHalfSize.X > 0f && AreaHalfSize.Y > 0f)
+        {
+            to.X = Math.Clamp(to.X, AreaCentre.X - AreaHalfSize.X - AreaMargin, AreaCentre.X + AreaHalfSize.X + AreaMargin);
+            to.Z = Math.Clamp(to.Z, AreaCentre.Y - AreaHalfSize.Y - AreaMargin, AreaCentre.Y + AreaHalfSize.Y + AreaMargin);
+        }
+
         if (!IsFinite(to))
         {
             to = lastGood;
@@ -322,6 +372,33 @@ public sealed class FlightSystem : Behaviour
         }
 
         return from + (direction * Math.Max(0f, hit.distance - 0.05f)) + (hit.normal * 0.05f);
+    }
+
+    /// <summary>
+    /// A plane that touches another takes the collision's damage, at most once a second; the other plane's own
+    /// flight does the same for it. A collision credits no one.
+    /// </summary>
+    private void CollideWithPlanes()
+    {
+        var self = GetComponent<DamageManager>();
+        if (self is null || self.isDead || Time.time < nextCollision)
+        {
+            return;
+        }
+
+        var at = transform.position;
+        var planes = DamageManager.Live;
+        for (int i = 0; i < planes.Count; i++)
+        {
+            var other = planes[i];
+            float reach = (self.HitRadius + other.HitRadius) * 0.6f;
+            if (other != self && !other.isDead && Vector3.DistanceSquared(other.transform.position, at) < reach * reach)
+            {
+                nextCollision = Time.time + 1f;
+                self.ApplyDamage(CollisionDamage, null);
+                return;
+            }
+        }
     }
 
     /// <summary>A rigid body on the plane must not fall or drift: the flight model alone moves it.</summary>

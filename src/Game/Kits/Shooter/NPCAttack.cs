@@ -52,9 +52,22 @@ public sealed class NPCAttack : Behaviour
     /// <summary>The robot; found by the "Player" tag when unset or gone.</summary>
     public Transform? target;
 
+    /// <summary>A gunner looks along its sight line again every this many frames; in between it keeps what it saw.</summary>
+    public const int SightInterval = 4;
+
+    private static int nextPhase;
+    private static int sharedFrame = -1;
+    private static Transform? sharedPlayer;
+
     private Animator? animator;
     private float fireTimer;
     private bool attacking;
+    private bool sawTarget;
+    private int sightPhase;
+    private int lastSightFrame = int.MinValue;
+    private Transform? aimOf;
+    private Collider? aimCollider;
+    private Transform? sightOf;
 
     /// <summary>Whether the gunner is engaging its target this frame.</summary>
     public bool isAttacking => attacking;
@@ -72,7 +85,13 @@ public sealed class NPCAttack : Behaviour
         return damage > 0f && drawn >= top ? MathF.BitDecrement(top) : drawn;
     }
 
-    protected override void Awake() => animator = gameObject.GetComponentInChildren<Animator>(true);
+    protected override void Awake()
+    {
+        animator = gameObject.GetComponentInChildren<Animator>(true);
+
+        // Spread the gunners' sight lines over the frames rather than casting them all in the same one.
+        sightPhase = nextPhase++ % SightInterval;
+    }
 
     protected override void OnDisable() => SetAttacking(false);
 
@@ -80,10 +99,10 @@ public sealed class NPCAttack : Behaviour
     {
         if (!target.IsAlive() || !target!.gameObject.activeInHierarchy)
         {
-            target = GameObject.FindWithTag("Player")?.transform;
+            target = SharedPlayer();
         }
 
-        bool sees = !holdFire && target is not null && CanSee(target);
+        bool sees = !holdFire && target is not null && Sees(target);
         SetAttacking(sees);
         if (fireTimer > 0f)
         {
@@ -118,10 +137,56 @@ public sealed class NPCAttack : Behaviour
 
     private Vector3 Eye => firePoint.IsAlive() ? firePoint!.position : transform.position;
 
-    private static Vector3 AimPoint(Transform t)
+    /// <summary>The robot by its tag, looked up once a frame for every gunner that lost its target.</summary>
+    /// <summary>Forgets the shared lookups (a new process state).</summary>
+    public static void ResetShared()
     {
-        var c = t.gameObject.GetComponentInChildren<Collider>();
-        return c is not null ? c.bounds.center : t.position;
+        nextPhase = 0;
+        sharedFrame = -1;
+        sharedPlayer = null;
+    }
+
+    private static Transform? SharedPlayer()
+    {
+        if (sharedFrame != Time.frameCount || (sharedPlayer is not null && !sharedPlayer.IsAlive()))
+        {
+            sharedFrame = Time.frameCount;
+            sharedPlayer = GameObject.FindWithTag("Player")?.transform;
+        }
+
+        return sharedPlayer;
+    }
+
+    private Vector3 AimPoint(Transform t)
+    {
+        if (!ReferenceEquals(aimOf, t) || (aimCollider is not null && !aimCollider.IsAlive()))
+        {
+            aimOf = t;
+            aimCollider = t.gameObject.GetComponentInChildren<Collider>();
+        }
+
+        return aimCollider is not null ? aimCollider.bounds.center : t.position;
+    }
+
+    /// <summary>Range is checked every frame; the sight line only on this gunner's frames, or when the target changed.</summary>
+    private bool Sees(Transform t)
+    {
+        var toTarget = AimPoint(t) - Eye;
+        if (toTarget.LengthSquared() > attackRange * attackRange)
+        {
+            lastSightFrame = int.MinValue;
+            return false;
+        }
+
+        int frame = Time.frameCount;
+        if (frame - lastSightFrame >= SightInterval || (frame % SightInterval) == sightPhase || !ReferenceEquals(sightOf, t))
+        {
+            lastSightFrame = frame;
+            sightOf = t;
+            sawTarget = CanSee(t);
+        }
+
+        return sawTarget;
     }
 
     private bool CanSee(Transform t)

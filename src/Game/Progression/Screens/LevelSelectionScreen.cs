@@ -127,6 +127,7 @@ public static class LevelSelectionScreen
                 SoundManager.Instance?.PlayButtonClickSound();
                 script.LevelCardClicked(index);
             });
+            card.preferredFocus = k == 0;
             var tag = Ui.Label(card, "Tag", string.Empty, UiPlace.Box(24f, 16f, ContractWidth - 48f, 56f), 34f, TextAlign.MiddleLeft, Gold);
             tag.gameObject.AddComponent<LocalizationFormatText>().key = "ls.contract";
             tag.gameObject.GetComponent<LocalizationFormatText>()!.SetArguments(k + 1);

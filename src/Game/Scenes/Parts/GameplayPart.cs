@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkyMech.Engine;
+using SkyMech.Game.Audio;
 using SkyMech.Game.Content.Models;
 using SkyMech.Game.Gameplay;
 using SkyMech.Game.Gameplay.Cutscenes;
@@ -61,19 +62,12 @@ public static class GameplayPart
                 PlaceMarkers(handler, level, world);
             }
 
-            // Only the second child (the robot) is switched on when the level starts.
+            // Only the second child (the robot) is switched on when the level starts; the jet stays first.
             var character = new GameObject("Character");
-            var jet = new GameObject("Jet", character.transform);
-            jet.transform.localPosition = new Vector3(0f, 3f, 0f);
-            jet.AddComponent<MeshRenderer>().mesh = ShellModels.Jet(0);
-            var jetDamage = jet.AddComponent<DamageManager>();
-            jetDamage.HP = jetDamage.HPmax = JetHitPoints;
-            jetDamage.wreck = JetWreck();
-            jet.AddComponent<PlayerController>();
-            jet.AddComponent<PlayerDead>();
-            var jetcam = JetKit(jet);
-            jet.SetActive(false);
             var rig = RobotRig.Build(character.transform, 0);
+            var jetSide = JetPart.Build(character.transform, 0, world);
+            var jet = jetSide.Jet;
+            jet.transform.SetAsFirstSibling();
             var robot = rig.Robot;
             robot.SetActive(false);
             if (world is not null)
@@ -90,6 +84,14 @@ public static class GameplayPart
             var heroCamera = cam.AddComponent<HeroCamera>();
             heroCamera.target = robot.transform;
             heroCamera.angleH = robot.transform.eulerAngles.Y;
+            heroCamera.shoulderOffset = RobotRig.ShoulderOffset;
+            heroCamera.viewLift = RobotRig.ViewLift;
+
+            // On foot the view keeps the pitch a landing gives it, so the crosshair runs level across the street.
+            heroCamera.minAngleY = heroCamera.maxAngleY = RobotRig.GroundPitch;
+            heroCamera.angleV = RobotRig.GroundPitch;
+            rig.Gun.aimView = cam.transform;
+            rig.Gun2.aimView = cam.transform;
             rig.Controller.heroCamera = heroCamera;
             rig.Controller.cameraTransform = cam.transform;
 
@@ -97,6 +99,7 @@ public static class GameplayPart
             if (world is not null)
             {
                 ArmEnemies(world.Enemies, world.Data.Gunners);
+                AirCombatPart.ArmPlanes(world, jet);
             }
 
             var (wreck, flares) = DeathScene(character.transform);
@@ -112,8 +115,12 @@ public static class GameplayPart
             hub.Gun1 = rig.Barrels2;
             hub.dustParticles = rig.Dust;
             hub.jet = jet;
-            hub.jetcam = jetcam;
+            hub.jetcam = jetSide.JetCam;
             hub.jetParent = character;
+            hub.transferRobo = jetSide.TransferRobo;
+            hub.timeToTransform = JetPart.TransformTime;
+            hub.robotConversionSound = Sound(gpManager, "ConversionSound", "metalSound");
+            hub.boostSound = Sound(gpManager, "BoostSound", "flyTakeOff");
             hub.robotDeathScene = wreck;
             hub.flareParticles = flares;
 
@@ -128,34 +135,15 @@ public static class GameplayPart
 
     /// <summary>
     /// What the level needs from the HUD once both are built: the jet's death fails the level through the HUD,
-    /// and the jet's hits show on the HUD's health meter, the one the player sees in either form.
+    /// and the jet's hits show on its own five-step bar, apart from the robot's health meter.
     /// </summary>
     public static void BindHud(Result level, GpUiManager hud)
     {
-        level.Hub.healthBarFiller = hud.healthBarFiller;
+        level.Hub.healthBarFiller = hud.jetCanvas?.transform.Find("JetHealth/JetTrack/Fill")?.gameObject.GetComponent<SkyMech.Engine.UI.Image>();
         if (level.Hub.jet?.GetComponent<PlayerDead>() is { } jetDeath)
         {
             jetDeath.gpUiManager = hud;
         }
-    }
-
-    /// <summary>
-    /// The jet's flight, weapons and indicator with its cockpit camera, and the jet's camera view (off
-    /// until the jet is the active body). Returns the camera object.
-    /// </summary>
-    private static GameObject JetKit(GameObject jet)
-    {
-        var flight = jet.AddComponent<FlightSystem>();
-        flight.WeaponControl = jet.AddComponent<WeaponController>();
-        var indicator = jet.AddComponent<Indicator>();
-        var cockpit = new GameObject("CockpitCamera", jet.transform);
-        cockpit.transform.localPosition = new Vector3(0f, 0.42f, 0.95f);
-        indicator.CockpitCamera.Add(cockpit);
-
-        var jetcam = Inactive(new GameObject("JetCamera") { tag = "MainCamera" });
-        jetcam.AddComponent<Camera>().fieldOfView = 62f;
-        jetcam.AddComponent<FlightView>().Target = jet.transform;
-        return jetcam;
     }
 
     /// <summary>The world's named points are where the level's start and pick-up markers stand.</summary>
@@ -252,27 +240,6 @@ public static class GameplayPart
         }
     }
 
-    /// <summary>The jet's hull nose down in sparks, left where the jet went down.</summary>
-    private static GameObject JetWreck()
-    {
-        using (GameObject.BuildTemplates())
-        {
-            var wreck = new GameObject("JetWreck");
-            var body = new GameObject("Body", wreck.transform);
-            body.transform.localRotation = MathUtil.Euler(35f, 0f, 20f);
-            body.AddComponent<MeshRenderer>().mesh = ShellModels.Jet(0);
-            var sparks = new MeshBuilder();
-            for (int i = 0; i < 5; i++)
-            {
-                float a = i * MathF.PI * 0.4f;
-                sparks.AddSphere(new Vector3(MathF.Cos(a) * 0.8f, 0.3f * (i % 2), MathF.Sin(a) * 0.8f), 0.12f, WreckSparks);
-            }
-
-            new GameObject("Sparks", wreck.transform).AddComponent<MeshRenderer>().mesh = sparks.Build("JetSparks");
-            return wreck;
-        }
-    }
-
     private static (GameObject Wreck, GameObject Flares) DeathScene(Transform parent)
     {
         var wreck = new GameObject("RobotDeathScene");
@@ -293,6 +260,14 @@ public static class GameplayPart
         flares.AddComponent<MeshRenderer>().mesh = sparks.Build("Sparks");
         wreck.SetActive(false);
         return (wreck, flares);
+    }
+
+    private static AudioSource Sound(GameObject owner, string name, string clip)
+    {
+        var source = new GameObject(name, owner.transform).AddComponent<AudioSource>();
+        source.clip = SoundBank.Get(clip);
+        source.playOnAwake = false;
+        return source;
     }
 
     private static GameObject Inactive(GameObject go)

@@ -3,6 +3,7 @@ using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
 using SkyMech.Game.Gameplay;
+using SkyMech.Game.Gameplay.Jet;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Kits.Character;
@@ -24,6 +25,7 @@ public static class HudPart
     private static readonly Color Control = new(0.1f, 0.14f, 0.22f, 0.78f);
     private static readonly Color Fire = new(0.85f, 0.27f, 0.2f, 0.9f);
     private static readonly Color Video = Color.FromHex("#FF7A29");
+    private static readonly Color JetColor = Color.FromHex("#5CE1FF");
 
     /// <summary>What the scene flow and the later gameplay parts wire to.</summary>
     public sealed record Result(
@@ -46,6 +48,7 @@ public static class HudPart
             var root = Ui.Create(context.Screens, HudName, UiPlace.Fill());
             root.gameObject.SetActive(false);
             var ui = root.gameObject.AddComponent<GpUiManager>();
+            root.gameObject.AddComponent<NoFocusNavigation>();
 
             var pad = BuildLookPad(root, ui);
             var glow = Ui.Panel(root, "Glow", UiPlace.Fill(), new Color(1f, 0f, 0f, 0.22f));
@@ -60,7 +63,8 @@ public static class HudPart
             var convert = Round(root, "ConvertToJet", "game.convert", UiPlace.At(AnchorPreset.BottomRight, -500f, -40f, 120f, 120f), ShellStyle.Accent, KeyCode.T, KeyCode.GamepadEast);
             convert.onClick.AddListener(ui.SwitchJetModePressed);
             convert.gameObject.SetActive(false);
-            var toJetVideo = ShellStyle.Button(root, "JetVideo", "game.hud.jetvideo", UiPlace.At(AnchorPreset.BottomRight, -500f, -174f, 140f, 48f), ui.unlockToJet, color: Video, size: 20f);
+            // The jet-form offer belongs to the robot's set: in the jet it has nothing left to offer.
+            var toJetVideo = ShellStyle.Button(robot.transform, "JetVideo", "game.hud.jetvideo", UiPlace.At(AnchorPreset.BottomRight, -500f, -174f, 140f, 48f), ui.unlockToJet, color: Video, size: 20f);
             ui.toJetVideoBtn = toJetVideo.gameObject;
 
             ui.commonControls = [robot.transform.Find("Fire")!.gameObject, robot.transform.Find("Rocket")!.gameObject, robot.transform.Find("Equip")!.gameObject];
@@ -88,7 +92,6 @@ public static class HudPart
         hud.lookPad.onFireDown = FireDown;
         hud.lookPad.onFireUp = hub.OnFireUp;
         Bind(hud.Root, "AddDamage", hub.clickAddDamage);
-        Bind(hud.jetControls, "JetFullHealth", hub.clickJetFullHealth);
 
         if (hub.myPlayer?.GetComponent<HeroCtrl>() is { } robot)
         {
@@ -96,6 +99,59 @@ public static class HudPart
             robot.autoText = ShellStyle.Caption(hud.lockOnButton);
             hud.lockOnButton.onClick.AddListener(robot.AutoAim);
         }
+    }
+
+    /// <summary>
+    /// The jet's controls go to its controller and the hub's altitude routines; the open screen's left button
+    /// fires whichever body is in play.
+    /// </summary>
+    public static void BindJet(Result hud, GamePlayManager hub)
+    {
+        hub.jetButton = hud.convertToJetButton;
+        hub.robotButton = hud.jetControls.transform.Find("ToRobot")!.gameObject;
+        Bind(hud.jetControls, "JetFullHealth", hub.clickJetFullHealth);
+        if (hub.jet?.GetComponent<PlayerController>() is not { } jet)
+        {
+            return;
+        }
+
+        Hold(hud.jetControls, "Gun", jet.BulletButton);
+        Hold(hud.jetControls, "Rocket", jet.RocketButton);
+        Hold(hud.jetControls, "Climb", hub.upClicked);
+        Hold(hud.jetControls, "Dive", hub.downClicked);
+        Bind(hud.jetControls, "Camera", jet.SwitchCamera);
+
+        var robotFireDown = hud.lookPad.onFireDown;
+        var robotFireUp = hud.lookPad.onFireUp;
+        hud.lookPad.onFireDown = () =>
+        {
+            if (hub.isJetForm)
+            {
+                jet.BulletButton(true);
+            }
+            else
+            {
+                robotFireDown?.Invoke();
+            }
+        };
+        hud.lookPad.onFireUp = () =>
+        {
+            if (hub.isJetForm || jet.shouldShoot)
+            {
+                jet.BulletButton(false);
+            }
+            else
+            {
+                robotFireUp?.Invoke();
+            }
+        };
+    }
+
+    private static void Hold(GameObject root, string name, Action<bool> action)
+    {
+        var button = root.transform.Find(name)!.GetComponent<Button>()!;
+        button.onPress.AddListener(() => action(true));
+        button.onRelease.AddListener(() => action(false));
     }
 
     private static void Bind(GameObject root, string name, Action action) =>
@@ -174,6 +230,7 @@ public static class HudPart
         var controlsRt = Ui.Create(root, "RobotControls", UiPlace.Fill());
         var controls = controlsRt.gameObject;
         Ui.Joystick<HudJoystick>(controls.transform, "Stick", UiPlace.At(AnchorPreset.BottomLeft, 60f, -60f, 200f, 200f));
+        Crosshair.Build(controlsRt);
 
         fire = Round(controlsRt, "Fire", "game.hud.fire", UiPlace.At(AnchorPreset.BottomRight, -60f, -60f, 150f, 150f), Fire, KeyCode.J, KeyCode.GamepadRightTrigger, "J / LMB");
 
@@ -206,17 +263,38 @@ public static class HudPart
         return controls;
     }
 
+    /// <summary>
+    /// The jet's set: the plane stick, gun, rockets, climb and dive, camera, the way back to the robot (shown by
+    /// the hub once the jet is up) and the jet's own five-step health bar with its repair button.
+    /// </summary>
     private static GameObject BuildJetControls(RectTransform root, GpUiManager ui)
     {
         var controlsRt = Ui.Create(root, "JetControls", UiPlace.Fill());
         var controls = controlsRt.gameObject;
         Ui.Joystick<HudJoystick>(controls.transform, "Stick", UiPlace.At(AnchorPreset.BottomLeft, 60f, -60f, 200f, 200f), "PlaneHorizontal", "PlaneVertical");
-        var boost = Round(controlsRt, "Boost", "game.hud.boost", UiPlace.At(AnchorPreset.BottomRight, -60f, -60f, 130f, 130f), Fire, KeyCode.LeftShift, KeyCode.GamepadRightTrigger);
-        boost.onPress.AddListener(ui.JetBoostPressed);
-        boost.onRelease.AddListener(ui.JetBoostDactive);
-        var toRobot = Round(controlsRt, "ToRobot", "game.hud.torobot", UiPlace.At(AnchorPreset.BottomRight, -220f, -60f, 110f, 110f), ShellStyle.Accent, KeyCode.Q, KeyCode.GamepadEast);
+        Round(controlsRt, "Gun", "game.hud.gun", UiPlace.At(AnchorPreset.BottomRight, -60f, -60f, 150f, 150f), Fire, KeyCode.J, KeyCode.GamepadRightTrigger, "J / LMB");
+        Round(controlsRt, "Rocket", "game.hud.rocket", UiPlace.At(AnchorPreset.BottomRight, -230f, -50f, 110f, 110f), Control, KeyCode.R, KeyCode.GamepadRightShoulder);
+        Round(controlsRt, "Climb", "game.hud.climb", UiPlace.At(AnchorPreset.BottomRight, -70f, -230f, 110f, 110f), Control, KeyCode.Space, KeyCode.GamepadSouth);
+        Round(controlsRt, "Dive", "game.hud.dive", UiPlace.At(AnchorPreset.BottomRight, -230f, -190f, 96f, 96f), Control, KeyCode.LeftControl, KeyCode.GamepadLeftShoulder, "Ctrl");
+        Round(controlsRt, "Camera", "game.hud.camera", UiPlace.At(AnchorPreset.BottomRight, -360f, -56f, 96f, 96f), Control, KeyCode.C, KeyCode.GamepadNorth);
+        var toRobot = Round(controlsRt, "ToRobot", "game.hud.torobot", UiPlace.At(AnchorPreset.BottomRight, -500f, -40f, 120f, 120f), ShellStyle.Accent, KeyCode.T, KeyCode.GamepadEast);
         toRobot.onClick.AddListener(ui.SwitchRobotModePressed);
-        ShellStyle.Button(controlsRt, "JetFullHealth", "game.hud.jetheal", UiPlace.At(AnchorPreset.TopLeft, 24f, 212f, 150f, 44f), null, color: Video, size: 20f);
+        toRobot.gameObject.SetActive(false);
+
+        var panel = Ui.Panel(controlsRt, "JetHealth", UiPlace.At(AnchorPreset.TopLeft, 24f, 212f, 380f, 52f), ShellStyle.Panel.WithAlpha(0.7f));
+        panel.cornerRadius = 14f;
+        panel.raycastTarget = false;
+        var bar = Meter(panel, "Jet", "game.hud.jet", 0, JetColor, 1f);
+        var track = bar.transform.parent!;
+        for (int i = 1; i < 5; i++)
+        {
+            // Five steps of hits: the notches show where each one leaves the bar.
+            var notch = Ui.Panel(track, "Notch" + i.ToString(CultureInfo.InvariantCulture), UiPlace.At(AnchorPreset.Left, 36f * i, 0f, 3f, 16f), ShellStyle.Panel);
+            notch.raycastTarget = false;
+        }
+
+        ShellStyle.Button(controlsRt, "JetFullHealth", "game.hud.jetheal", UiPlace.At(AnchorPreset.TopLeft, 24f, 272f, 150f, 44f), null, color: Video, size: 20f);
+        controls.SetActive(false);
         ui.jetCanvas = controls;
         return controls;
     }

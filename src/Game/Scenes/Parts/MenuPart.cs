@@ -93,30 +93,63 @@ public static class MenuPart
 
     private static settings BuildSettings(Canvas dialogs)
     {
-        var root = ShellStyle.Dialog(dialogs, SettingsName, new Vector2(680f, 500f), "settings.title");
+        // Sound on the left, language and display on the right.
+        var root = ShellStyle.Dialog(dialogs, SettingsName, new Vector2(1100f, 500f), "settings.title");
         var s = root.gameObject.AddComponent<settings>();
+        const float left = -210f;
 
-        ShellStyle.Label(root, "MusicLabel", "settings.music", UiPlace.Center(220f, 36f, -200f, -112f), ShellStyle.BodySize, TextAlign.MiddleLeft);
-        ShellStyle.Label(root, "MusicHint", "settings.musichint", UiPlace.Center(540f, 26f, -40f, -78f), 18f, TextAlign.MiddleLeft, ShellStyle.Quiet);
-        s.musicSlider = Ui.Slider(root, "Music", UiPlace.Center(300f, 24f, 120f, -112f), onValueChanged: s.MusicSliderValueChanged);
-        Percent(root, "MusicValue", s.musicSlider, -112f);
+        ShellStyle.Label(root, "MusicLabel", "settings.music", UiPlace.Center(220f, 36f, left - 200f, -112f), ShellStyle.BodySize, TextAlign.MiddleLeft);
+        ShellStyle.Label(root, "MusicHint", "settings.musichint", UiPlace.Center(540f, 26f, left - 40f, -78f), 18f, TextAlign.MiddleLeft, ShellStyle.Quiet);
+        s.musicSlider = Ui.Slider(root, "Music", UiPlace.Center(300f, 24f, left + 120f, -112f), onValueChanged: s.MusicSliderValueChanged);
+        Percent(root, "MusicValue", s.musicSlider, left + 300f, -112f);
 
-        ShellStyle.Label(root, "SoundLabel", "settings.sound", UiPlace.Center(220f, 36f, -200f, -18f), ShellStyle.BodySize, TextAlign.MiddleLeft);
-        s.soundSlider = Ui.Slider(root, "Sound", UiPlace.Center(300f, 24f, 120f, -18f), onValueChanged: s.SoundSliderValueChanged);
-        Percent(root, "SoundValue", s.soundSlider, -18f);
+        ShellStyle.Label(root, "SoundLabel", "settings.sound", UiPlace.Center(220f, 36f, left - 200f, -18f), ShellStyle.BodySize, TextAlign.MiddleLeft);
+        s.soundSlider = Ui.Slider(root, "Sound", UiPlace.Center(300f, 24f, left + 120f, -18f), onValueChanged: s.SoundSliderValueChanged);
+        Percent(root, "SoundValue", s.soundSlider, left + 300f, -18f);
 
         var tester = root.gameObject.AddComponent<Testing>();
-        ShellStyle.Button(root, "Test", "settings.test", UiPlace.Center(260f, 58f, -145f, 80f), tester.ButtonClicked, KeyCode.T, color: ShellStyle.Secondary);
-        ShellStyle.Button(root, "Rate", "settings.rate", UiPlace.Center(260f, 58f, 145f, 80f), s.RateUsClicked, KeyCode.R, color: ShellStyle.Secondary);
+        ShellStyle.Button(root, "Test", "settings.test", UiPlace.Center(260f, 58f, left - 145f, 80f), tester.ButtonClicked, KeyCode.T, color: ShellStyle.Secondary);
+        ShellStyle.Button(root, "Rate", "settings.rate", UiPlace.Center(260f, 58f, left + 145f, 80f), s.RateUsClicked, KeyCode.R, color: ShellStyle.Secondary);
         ShellStyle.Button(root, "Back", "settings.back", UiPlace.Center(300f, 62f, 0f, 180f), s.BackButtonClicked, keyHint: "Esc", color: ShellStyle.Accent);
+
+        var divider = Ui.Panel(root, "Divider", UiPlace.Center(2f, 270f, 190f, -10f), ShellStyle.PanelEdge.WithAlpha(0.35f));
+        divider.raycastTarget = false;
+        BuildLanguageChoice(root, s);
+        BuildDisplay(root, s);
 
         root.gameObject.AddComponent<BackAction>().onBack = s.BackButtonClicked;
         return s;
     }
 
-    private static void Percent(RectTransform root, string name, Slider slider, float y)
+    /// <summary>Chinese or English, each written in its own language; shown when no host channel decides.</summary>
+    private static void BuildLanguageChoice(RectTransform root, settings s)
     {
-        var label = Ui.Label(root, name, string.Empty, UiPlace.Center(80f, 30f, 300f, y), 22f, TextAlign.MiddleRight, ShellStyle.Quiet);
+        var row = Ui.Create(root, "Language", UiPlace.Center(320f, 96f, 375f, -96f));
+        ShellStyle.Label(row, "Label", "settings.lang", UiPlace.At(AnchorPreset.TopLeft, 0f, 0f, 320f, 36f), ShellStyle.BodySize, TextAlign.MiddleLeft);
+        s.chinese = Ui.Button(row, "Zh", "中文", UiPlace.At(AnchorPreset.BottomLeft, 0f, 0f, 150f, 50f), () => s.LanguageChosen("zh"));
+        s.english = Ui.Button(row, "En", "English", UiPlace.At(AnchorPreset.BottomRight, 0f, 0f, 150f, 50f), () => s.LanguageChosen("en"));
+        s.languageRow = row.gameObject;
+    }
+
+    private static void BuildDisplay(RectTransform root, settings s)
+    {
+        s.fullscreenToggle = ShellStyle.Localize(Toggle(root, "Fullscreen", UiPlace.Center(320f, 36f, 375f, -6f), s.FullscreenChanged), "settings.fullscreen").GetComponentInParent<Toggle>();
+        s.vsyncToggle = ShellStyle.Localize(Toggle(root, "VSync", UiPlace.Center(320f, 36f, 375f, 44f), s.VSyncChanged), "settings.vsync").GetComponentInParent<Toggle>();
+        ShellStyle.Label(root, "FrameCapLabel", "settings.framecap", UiPlace.Center(180f, 36f, 305f, 98f), ShellStyle.BodySize, TextAlign.MiddleLeft);
+        s.frameCapButton = Ui.Button(root, "FrameCap", string.Empty, UiPlace.Center(130f, 48f, 470f, 98f), s.FrameCapClicked);
+        s.frameCapButton.targetGraphic!.color = ShellStyle.Secondary;
+    }
+
+    /// <summary>A toggle whose caption the caller localises; returns the caption.</summary>
+    private static Text Toggle(RectTransform root, string name, UiPlace place, Action<bool> changed)
+    {
+        var toggle = Ui.Toggle(root, name, string.Empty, place, false, changed);
+        return toggle.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
+    }
+
+    private static void Percent(RectTransform root, string name, Slider slider, float x, float y)
+    {
+        var label = Ui.Label(root, name, string.Empty, UiPlace.Center(80f, 30f, x, y), 22f, TextAlign.MiddleRight, ShellStyle.Quiet);
         label.gameObject.AddComponent<SliderPercentLabel>().slider = slider;
     }
 
@@ -153,7 +186,7 @@ public static class MenuPart
         body.color = ShellStyle.Quiet;
         ShellStyle.Button(root, "Privacy", "about.privacy", UiPlace.Center(250f, 58f, -135f, 70f), a.PrivacyPolicy, KeyCode.P, color: ShellStyle.Secondary);
         ShellStyle.Button(root, "MoreApps", "about.moreapps", UiPlace.Center(250f, 58f, 135f, 70f), a.MoreAppsButton, KeyCode.M, color: ShellStyle.Secondary);
-        ShellStyle.Button(root, "Back", "about.back", UiPlace.Center(300f, 62f, 0f, 158f), a.BackButtonClicked, keyHint: "Esc", color: ShellStyle.Accent);
+        ShellStyle.Button(root, "Back", "about.back", UiPlace.Center(300f, 62f, 0f, 158f), a.BackButtonClicked, keyHint: "Esc", color: ShellStyle.Accent).preferredFocus = true;
         root.gameObject.AddComponent<BackAction>().onBack = a.BackButtonClicked;
         return a;
     }

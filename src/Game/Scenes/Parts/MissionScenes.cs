@@ -156,7 +156,7 @@ internal static class MissionScenes
         h.characters = crew;
         h.pickingPoint = zone;
         MissionSwitch.Off(zone);
-        var top = f.At + new Vector3(0f, 2f, 0f);
+        var top = f.At + new Vector3(0f, 5f, 0f);
         h.cutSceneCam = CutCamera(root, f.Ground(40f, 16f) + new Vector3(0f, f.At.Y + 8f, 0f), f.Ground(30f, 6f) + new Vector3(0f, f.At.Y * 0.6f + 4f, 0f), h.delay, top);
     }
 
@@ -261,7 +261,7 @@ internal static class MissionScenes
             13 or 14 => 6f,
             15 => AmbulanceHandler.Length,
             16 => 9.5f,
-            _ => 9f,
+            _ => 8.5f,
         };
 
         if (!extra)
@@ -352,7 +352,7 @@ internal static class MissionScenes
         h.group2ActiveTime = 2f;
         h.cutSceneLength = 3f;
         h.cutScene = cut;
-        var cam = CutCamera(cut, centre + new Vector3(-40f, 18f, -30f), centre + new Vector3(30f, 14f, -30f), 5f, centre);
+        var cam = CutCamera(cut, centre + new Vector3(-30f, 18f, -24f), centre + new Vector3(24f, 14f, -24f), 5f, centre + new Vector3(0f, 1.5f, 0f));
         cam.transform.SetParent(cut.transform, true);
     }
 
@@ -398,7 +398,8 @@ internal static class MissionScenes
         var ahead = start.forward;
         ahead.Y = 0f;
         ahead = ahead.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(ahead);
-        var at = start.position + (ahead * 28f);
+        // Short of the destruction scene, which plays some 20 m ahead.
+        var at = start.position + (ahead * 12f);
         return new Frame(at, -ahead, Vector3.Cross(Vector3.UnitY, -ahead));
     }
 

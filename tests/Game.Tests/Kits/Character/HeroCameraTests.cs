@@ -109,4 +109,48 @@ public sealed class HeroCameraTests
         rig.Host.Step();
         Assert.Equal(rig.Camera.distance, Vector3.Distance(pivot, rig.Camera.transform.position), 2);
     }
+
+    [Fact]
+    public void PulledInBehindAWallTheCameraEasesBackOutOnceTheWayIsClear()
+    {
+        using var rig = new HeroRig();
+        rig.Camera.distance = 10f;
+        rig.Robot.transform.position = new Vector3(0f, 0f, 12f);
+        rig.Camera.angleH = 180f;
+        rig.Camera.Snap();
+        rig.Host.Step();
+        float pulled = rig.Camera.CurrentDistance;
+        Assert.InRange(pulled, 0.2f, 7.5f);
+
+        // Turned away from the wall the view is clear again: the camera drifts back out rather than jumping.
+        rig.Camera.angleH = 0f;
+        var trace = new List<float>();
+        for (int i = 0; i < 150; i++)
+        {
+            rig.Host.Step();
+            trace.Add(rig.Camera.CurrentDistance);
+        }
+
+        Assert.True(trace[0] < pulled + 1.5f, $"jumped out from {pulled} to {trace[0]}");
+        Assert.All(trace.Zip(trace.Skip(1)), p => Assert.True(p.Second >= p.First - 1e-4f, "went back in with nothing in the way"));
+        Assert.Equal(rig.Camera.distance, trace[^1], 1);
+    }
+
+    [Fact]
+    public void OverTheShoulderTheRobotStandsLeftOfTheViewsCentreAndWallsAtTheSideKeepItClose()
+    {
+        using var rig = new HeroRig();
+        rig.Camera.shoulderOffset = 0.9f;
+        rig.Camera.Snap();
+        rig.Host.Step();
+        var toRobot = rig.Position + new Vector3(0f, rig.Camera.height, 0f) - rig.Camera.transform.position;
+        Assert.True(Vector3.Dot(toRobot, rig.Camera.transform.right) < -0.8f, $"robot not left of centre: {toRobot}");
+
+        // A wall just right of the robot: the shoulder point stays on the robot's side of it.
+        var wall = new GameObject("SideWall");
+        wall.transform.position = rig.Position + new Vector3(1.1f, 2f, 0f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(0.4f, 4f, 30f);
+        rig.Host.Step(2);
+        Assert.True(rig.Camera.transform.position.X < 0.9f - rig.Camera.collisionRadius + 0.01f, $"camera in the side wall: {rig.Camera.transform.position}");
+    }
 }

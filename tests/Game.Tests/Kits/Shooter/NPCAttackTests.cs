@@ -75,6 +75,36 @@ public sealed class NPCAttackTests
     }
 
     [Fact]
+    public void Gunners_share_the_sight_work_but_stop_within_a_few_frames_of_a_wall_and_at_once_out_of_range()
+    {
+        using var f = new ShooterFixture();
+        var gunners = Enumerable.Range(0, 8).Select(i =>
+        {
+            var g = Gunner();
+            g.transform.position = new Vector3(i - 3.5f, 0f, 0f);
+            return g;
+        }).ToList();
+        var robot = ShooterFixture.Robot(new Vector3(0f, 0f, 10f));
+
+        f.Host.RunFor(0.2f);
+        Assert.All(gunners, g => Assert.True(g.isAttacking));
+
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0f, 0f, 5f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(20f, 6f, 0.5f);
+        f.Host.Step(NPCAttack.SightInterval);
+        Assert.All(gunners, g => Assert.False(g.isAttacking));
+
+        EngineObject.Destroy(wall);
+        f.Host.Step(NPCAttack.SightInterval + 1);
+        Assert.All(gunners, g => Assert.True(g.isAttacking));
+
+        robot.transform.position = new Vector3(0f, 0f, 40f);
+        f.Host.Step();
+        Assert.All(gunners, g => Assert.False(g.isAttacking));
+    }
+
+    [Fact]
     public void A_dino_attacker_leaves_its_flash_alone()
     {
         using var f = new ShooterFixture();

@@ -1,0 +1,111 @@
+namespace SkyMech.Ads;
+
+/// <summary>Ad ids and store addresses per store, as configured and then as the server sends them.</summary>
+public sealed class VAAdIDList
+{
+    // Google store
+    public string gpMoreAppsURL = string.Empty;
+    public string gpRateUsURL = string.Empty;
+    public string gpVarneladsAppKey = string.Empty;
+    public string gpChartboostAppID = string.Empty;
+    public string gpChartboostAppSignature = string.Empty;
+    public string gpAdmobAppID = string.Empty;
+    public string gpAdmobBannerAdUnitID = string.Empty;
+    public string gpAdmobInterstitialAdUnitID = string.Empty;
+    public string gpAdmobRewardedVideoAdUnitID = string.Empty;
+    public string gpAdmobNativeAdUnitID = string.Empty;
+    public string gpLeadboltAppKey = string.Empty;
+    public string gpHeyzapID = string.Empty;
+    public string gpRevmobMediaID = string.Empty;
+    public string gpQuilladsAppID = string.Empty;
+    public string gpAdcolonyAppID = string.Empty;
+    public string gpAdcolonyZoneID = string.Empty;
+    public string gpSupersonicAppKey = string.Empty;
+    public string gpApplovinID = string.Empty;
+    public string gpVungleID = string.Empty;
+    public string gpTapJoyID = string.Empty;
+    public string gpTapJoyPlacement = string.Empty;
+    public string gpMobVistaAppID = string.Empty;
+    public string gpMobVistaAppKey = string.Empty;
+    public string gpMobVistaInterstitialID = string.Empty;
+    public string gpMobVistaVideoID = string.Empty;
+    public string gpFacebookInterstitialUnitId = string.Empty;
+    public string gpFacebookRewardedUnitId = string.Empty;
+    public string gpStartappDeveloperId = string.Empty;
+    public string gpStartappApplicationId = string.Empty;
+    public string gpKidozPubId = string.Empty;
+    public string gpKidozSecToken = string.Empty;
+    public string gpMopubIntesrstialAdUnit = string.Empty;
+    public string gpMopubRewardedAdUnit = string.Empty;
+    public string gpVunglePlacementName = string.Empty;
+
+    // Amazon store
+    public string amVarneladsAppKey = string.Empty;
+    public string amChartboostAppID = string.Empty;
+    public string amChartboostAppSignature = string.Empty;
+    public string amAdmobAppID = string.Empty;
+    public string amAdmobBannerAdUnitID = string.Empty;
+    public string amAdmobInterstitialAdUnitID = string.Empty;
+    public string amAdmobRewardedVideoAdUnitID = string.Empty;
+    public string amAdmobNativeAdUnitID = string.Empty;
+    public string amLeadboltAppKey = string.Empty;
+    public string amHeyzapID = string.Empty;
+    public string amRevmobMediaID = string.Empty;
+    public string amQuilladsAppID = string.Empty;
+    public string amAdcolonyAppID = string.Empty;
+    public string amAdcolonyZoneID = string.Empty;
+    public string amSupersonicAppKey = string.Empty;
+    public string amApplovinID = string.Empty;
+    public string amVungleID = string.Empty;
+    public string amTapJoyID = string.Empty;
+    public string amTapJoyPlacement = string.Empty;
+    public string amMobVistaAppID = string.Empty;
+    public string amMobVistaAppKey = string.Empty;
+    public string amMobVistaInterstitialID = string.Empty;
+    public string amMobVistaVideoID = string.Empty;
+    public string amFacebookInterstitialUnitId = string.Empty;
+    public string amFacebookRewardedUnitId = string.Empty;
+    public string amStartappDeveloperId = string.Empty;
+    public string amStartappApplicationId = string.Empty;
+    public string amKidozPubId = string.Empty;
+    public string amKidozSecToken = string.Empty;
+    public string amMopubIntesrstialAdUnit = string.Empty;
+    public string amMopubRewardedAdUnit = string.Empty;
+    public string amVunglePlacementName = string.Empty;
+
+    // Apple store
+    public string asMoreAppsURL = string.Empty;
+    public string asRateUsURL = string.Empty;
+    public string asVarneladsAppKey = string.Empty;
+    public string asChartboostAppID = string.Empty;
+    public string asChartboostAppSignature = string.Empty;
+    public string asAdmobAppID = string.Empty;
+    public string asAdmobBannerAdUnitID = string.Empty;
+    public string asAdmobInterstitialAdUnitID = string.Empty;
+    public string asAdmobRewardedVideoAdUnitID = string.Empty;
+    public string asAdmobNativeAdUnitID = string.Empty;
+    public string asLeadboltAppKey = string.Empty;
+    public string asHeyzapID = string.Empty;
+    public string asRevmobMediaID = string.Empty;
+    public string asQuilladsAppID = string.Empty;
+    public string asAdcolonyAppID = string.Empty;
+    public string asAdcolonyZoneID = string.Empty;
+    public string asSupersonicAppKey = string.Empty;
+    public string asApplovinID = string.Empty;
+    public string asVungleID = string.Empty;
+    public string asTapJoyID = string.Empty;
+    public string asTapJoyPlacement = string.Empty;
+    public string asMobVistaAppID = string.Empty;
+    public string asMobVistaAppKey = string.Empty;
+    public string asMobVistaInterstitialID = string.Empty;
+    public string asMobVistaVideoID = string.Empty;
+    public string asFacebookInterstitialUnitId = string.Empty;
+    public string asFacebookRewardedUnitId = string.Empty;
+    public string asStartappDeveloperId = string.Empty;
+    public string asStartappApplicationId = string.Empty;
+    public string asKidozPubId = string.Empty;
+    public string asKidozSecToken = string.Empty;
+    public string asMopubIntesrstialAdUnit = string.Empty;
+    public string asMopubRewardedAdUnit = string.Empty;
+    public string asVunglePlacementName = string.Empty;
+}

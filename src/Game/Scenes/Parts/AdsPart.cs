@@ -1,0 +1,62 @@
+using System.Numerics;
+using SkyMech.Ads;
+using SkyMech.Engine;
+using SkyMech.Engine.UI;
+using SkyMech.Game.Shell;
+
+namespace SkyMech.Game.Scenes.Parts;
+
+/// <summary>
+/// The ad layer's two persistent objects: the facade with the shipped configuration, and the consent
+/// dialog on a canvas of its own above the game's dialogs. Both are built once per run and survive loads.
+/// </summary>
+public static class AdsPart
+{
+    public const string ConfigurationPath = "Ads/varnelads.json";
+    public const string ConsentCanvasName = "Consent";
+    public const string ConsentDialogName = "ConsentDialog";
+
+    // Above the game's dialogs, below the host's pages and the loading overlay.
+    public const int ConsentCanvasOrder = 70;
+
+    /// <summary>The consent dialog of this run, building the layer on the first call.</summary>
+    public static GameObject? EnsureBuilt()
+    {
+        if (VarnelAds.Instance is null)
+        {
+            Build();
+        }
+
+        return EngineObject.FindObjectOfType<ConsentScript>(includeInactive: true)?.dialog;
+    }
+
+    private static void Build()
+    {
+        var config = VarnelAdsConfiguration.Parse(Resources.LoadText(ConfigurationPath));
+        var facade = new GameObject(VarnelAds.gameObjectName).AddComponent<VarnelAds>();
+        config.ApplyTo(facade);
+
+        var canvas = Ui.Canvas(ConsentCanvasName, ConsentCanvasOrder);
+        EngineObject.DontDestroyOnLoad(canvas.gameObject);
+        var consent = canvas.gameObject.AddComponent<ConsentScript>();
+        config.ApplyTo(consent);
+        BuildDialog(canvas, consent);
+    }
+
+    private static void BuildDialog(Component canvas, ConsentScript consent)
+    {
+        var root = ShellStyle.Dialog(canvas, ConsentDialogName, new Vector2(700f, 440f), "consent.title");
+        consent.dialog = root.gameObject;
+        consent.bg = root.transform.Find("Panel")?.gameObject.GetComponent<Image>();
+
+        var body = ShellStyle.Label(root, "Body", "consent.body", UiPlace.Center(600f, 150f, 0f, -20f), 24f);
+        body.color = ShellStyle.Quiet;
+        var ok = ShellStyle.Button(root, "Ok", "consent.ok", UiPlace.Center(280f, 64f, 0f, 108f), consent.Yes, KeyCode.Return, color: ShellStyle.Accent);
+        consent.okButton = ok.targetGraphic as Image;
+        var privacy = ShellStyle.Button(root, "Privacy", "consent.privacy", UiPlace.Center(280f, 50f, 0f, 174f), consent.openPrivacyPolicy, KeyCode.P, color: ShellStyle.Secondary, size: 22f);
+        consent.privacyButton = privacy.targetGraphic as Image;
+
+        // Escape closes a dialog reopened from About; a first-start dialog waits for an answer.
+        root.gameObject.AddComponent<BackAction>().onBack = consent.Close;
+    }
+}
