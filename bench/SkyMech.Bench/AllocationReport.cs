@@ -31,6 +31,8 @@ public static class AllocationReport
         MainMenu();
         Gameplay(everyGunnerInRange: false);
         Gameplay(everyGunnerInRange: true);
+        JetForm(planes: 0);
+        JetForm(GameLevel.JetPlanes);
         ScreenAllocations.Run();
         return 0;
     }
@@ -74,6 +76,37 @@ public static class AllocationReport
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var gunners = host.FindComponents<SkyMech.Game.Kits.Shooter.NPCAttack>(includeInactive: false);
         Console.WriteLine($"gameplay level {GameLevel.Heaviest}{(everyGunnerInRange ? " (every gunner in range)" : string.Empty)} frames: {frames}, objects: {host.Runtime.ObjectCount}, gunners: {gunners.Count} ({gunners.Count(g => g.isAttacking)} engaged, {gunners.Sum(g => g.shotsFired)} shots so far), allocated: {bytes} B, per frame: {(double)bytes / frames:F2} B, gen0 collections: {GC.CollectionCount(0) - gcs}");
+    }
+
+    /// <summary>The heaviest level in jet form: the jet circling and firing, with that many enemy planes hunting it.</summary>
+    private static void JetForm(int planes)
+    {
+        using var host = GameLevel.StartJetHeadless(GameLevel.Heaviest, planes);
+        if (planes == 0)
+        {
+            foreach (var pilot in host.FindComponents<SkyMech.Game.Kits.Flight.EnemyPlaneAI>(includeInactive: false))
+            {
+                EngineObject.Destroy(pilot.gameObject);
+            }
+
+            host.Step(120);
+        }
+
+        const int frames = 1800;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int gcs = GC.CollectionCount(0);
+        int most = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            GameLevel.MakeFightDurable();
+            GameLevel.MakeRobotDurable();
+            most = Math.Max(most, SkyMech.Game.Kits.Flight.ProjectileField.Current.Count);
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        int pilots = host.FindComponents<SkyMech.Game.Kits.Flight.EnemyPlaneAI>(includeInactive: false).Count;
+        Console.WriteLine($"jet form level {GameLevel.Heaviest}, {pilots} enemy planes, frames: {frames}, up to {most} shots in flight, allocated: {bytes} B, per frame: {(double)bytes / frames:F2} B, gen0 collections: {GC.CollectionCount(0) - gcs}");
     }
 
     private sealed class Mover : Behaviour

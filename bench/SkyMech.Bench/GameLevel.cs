@@ -1,11 +1,15 @@
+using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Engine.Hosting;
 using SkyMech.Game;
+using SkyMech.Game.Content.Models;
 using SkyMech.Game.Gameplay;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.HostBridge;
+using SkyMech.Game.Kits.Flight;
 using SkyMech.Game.Kits.Shooter;
 using SkyMech.Game.Scenes;
+using SkyMech.Game.Scenes.Parts;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Bench;
@@ -62,6 +66,73 @@ public static class GameLevel
     {
         var objective = EngineObject.FindObjectsOfType<ObjectiveDialogueHandler>().FirstOrDefault();
         objective?.OkButtonClicked();
+    }
+
+    /// <summary>Enemy planes in the air for the jet-form measurements.</summary>
+    public const int JetPlanes = 20;
+
+    /// <summary>
+    /// Jet form on the level: the jet in the air circling and firing its gun, and enemy planes topped up to
+    /// <paramref name="planes"/>, all within sight of it, so every pilot hunts and shoots. Nobody can die, so
+    /// the sky stays this full for the whole run.
+    /// </summary>
+    public static void EnterDogfight(int planes = JetPlanes)
+    {
+        var hub = GamePlayManager.Instance!;
+        var at = hub.myPlayer!.transform.position + new Vector3(0f, 60f, 0f);
+        var jet = AirCombatPart.FlyJetNow(hub, at, 0f);
+        jet.gameObject.AddComponent<CirclingGunner>();
+        var pilots = EngineObject.FindObjectsOfType<EnemyPlaneAI>();
+        var mesh = ModelLibrary.EnemyPlane();
+        var wreck = AirCombatPart.Wreck("BenchWreck", mesh);
+        for (int i = pilots.Count; i < planes; i++)
+        {
+            float a = i * MathF.Tau / planes;
+            var body = new GameObject($"BenchPlane_{i}");
+            body.transform.SetPositionAndRotation(at + new Vector3(MathF.Sin(a) * 160f, 10f + (i % 5 * 8f), MathF.Cos(a) * 160f), MathUtil.Euler(0f, (a * MathUtil.Rad2Deg) + 180f, 0f));
+            body.AddComponent<MeshRenderer>().mesh = mesh;
+            AirCombatPart.ArmPlane(body, jet.transform, wreck, null).SetPost(at, 150f);
+        }
+
+        MakeFightDurable();
+    }
+
+    /// <summary>Every plane, the jet included, back to full hit points beyond any damage a run can deal.</summary>
+    public static void MakeFightDurable()
+    {
+        var planes = DamageManager.Live;
+        for (int i = 0; i < planes.Count; i++)
+        {
+            planes[i].HP = planes[i].HPmax = 1e9f;
+        }
+    }
+
+    public static HeadlessHost StartJetHeadless(int level, int planes = JetPlanes)
+    {
+        var host = StartHeadless(level);
+        EnterDogfight(planes);
+
+        // Past the first engagements: projectiles in the air, rockets spent and reloading.
+        for (int i = 0; i < 600; i++)
+        {
+            host.Step();
+            MakeFightDurable();
+            MakeRobotDurable();
+        }
+
+        return host;
+    }
+
+    /// <summary>The jet's stand-in pilot: a steady climbing turn with the gun held down.</summary>
+    private sealed class CirclingGunner : Behaviour
+    {
+        protected internal override void Update()
+        {
+            var flight = GetComponent<FlightSystem>()!;
+            flight.Speed = 5f;
+            flight.AxisControl(new Vector2(0.35f, 0.02f));
+            flight.WeaponControl?.LaunchWeapon();
+        }
     }
 
     public static HeadlessHost StartHeadless(int level)

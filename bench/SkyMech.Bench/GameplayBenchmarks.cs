@@ -33,6 +33,14 @@ public class GameplayBenchmarks
         Console.WriteLine($"// level {GameLevel.Heaviest}: {gunners} gunners in range, {engaged} with a clear sight line");
     }
 
+    [GlobalSetup(Target = nameof(JetLevelFrame))]
+    public void SetupJet()
+    {
+        host = GameLevel.StartJetHeadless(GameLevel.Heaviest);
+        var pilots = host.FindComponents<SkyMech.Game.Kits.Flight.EnemyPlaneAI>(includeInactive: false);
+        Console.WriteLine($"// level {GameLevel.Heaviest} in jet form: {pilots.Count} enemy planes, {pilots.Count(p => p.Engaged)} engaged, {SkyMech.Game.Kits.Flight.ProjectileField.Current.Count} shots in flight");
+    }
+
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
@@ -49,6 +57,15 @@ public class GameplayBenchmarks
     public void LevelFrameEveryGunnerInRange()
     {
         host.Runtime.Tick(Frame);
+        GameLevel.MakeRobotDurable();
+    }
+
+    /// <summary>Jet form: the jet circling and firing among 20 enemy planes that hunt and shoot it. Budget share: mean / 16.7 ms.</summary>
+    [Benchmark]
+    public void JetLevelFrame()
+    {
+        host.Runtime.Tick(Frame);
+        GameLevel.MakeFightDurable();
         GameLevel.MakeRobotDurable();
     }
 

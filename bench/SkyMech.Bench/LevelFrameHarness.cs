@@ -12,7 +12,8 @@ namespace SkyMech.Bench;
 /// <summary>
 /// Frame times of a shipped level in a real window (run under Xvfb here), past its opening, against a raw
 /// raylib loop drawing the same meshes from the same camera: the level's merged static scenery as one draw per
-/// chunk and every moving mesh at its last pose, with raylib's default unlit material.
+/// chunk and every moving mesh at its last pose, with raylib's default unlit material. With --jet the level is
+/// measured in jet form, the jet circling and firing among 20 enemy planes that shoot back.
 /// </summary>
 public static class LevelFrameHarness
 {
@@ -29,6 +30,7 @@ public static class LevelFrameHarness
 
     private const int Broken = 300;
 
+    private static bool jetForm;
     private static TimeSpan oursCpu;
     private static TimeSpan rawCpu;
 
@@ -37,10 +39,12 @@ public static class LevelFrameHarness
         int level = args.FirstOrDefault(a => int.TryParse(a, out _)) is { } l ? int.Parse(l, System.Globalization.CultureInfo.InvariantCulture) : GameLevel.Heaviest;
         bool breakdown = args.Contains("--breakdown");
         bool paused = args.Contains("--pause");
+        jetForm = args.Contains("--jet");
         var (ours, stats, snapshot, oursParts) = MeasureOurs(level, breakdown, paused);
         var (raw, rawParts) = MeasureRaw(snapshot, breakdown);
         int dynamicTriangles = snapshot.Dynamic.Sum(d => d.Mesh.TriangleCount);
-        Console.WriteLine($"level {level}{(paused ? " with the pause dialog up" : string.Empty)}, 1280x720, {Measured} frames after the opening ({GameLevel.OpeningSeconds:F0} s of game time)");
+        string form = jetForm ? $" in jet form with {GameLevel.JetPlanes} enemy planes" : string.Empty;
+        Console.WriteLine($"level {level}{form}{(paused ? " with the pause dialog up" : string.Empty)}, 1280x720, {Measured} frames after the opening ({GameLevel.OpeningSeconds:F0} s of game time)");
         Console.WriteLine($"scene: {snapshot.Static.Count} static chunks ({snapshot.Static.Sum(m => m.TriangleCount)} triangles), {snapshot.Dynamic.Count} moving meshes ({dynamicTriangles} triangles)");
         Console.WriteLine($"ours (whole game frame: update, lit render, HUD): median {ours.median:F2} ms, p95 {ours.p95:F2} ms, p99 {ours.p99:F2} ms, draw calls {stats.DrawCalls} ({stats.StaticChunks} static chunks by cell), culled {stats.Culled}");
         Console.WriteLine($"raw raylib, same meshes unlit, no culling, no HUD: median {raw.median:F2} ms, p95 {raw.p95:F2} ms, p99 {raw.p99:F2} ms");
@@ -94,6 +98,16 @@ public static class LevelFrameHarness
 
         GameLevel.DismissObjective();
         Frame(runtime);
+        if (jetForm)
+        {
+            // The jet among its hunters, a few seconds into the fight so shots and blasts fill the sky.
+            GameLevel.EnterDogfight();
+            for (int i = 0; i < 300; i++)
+            {
+                Frame(runtime);
+            }
+        }
+
         if (paused)
         {
             EngineObject.FindObjectOfType<SkyMech.Game.GameplayUi.GpUiManager>()?.ShowPauseDialogue();
@@ -129,6 +143,11 @@ public static class LevelFrameHarness
                 GpuWait.All();
                 double total = sw.Elapsed.TotalMilliseconds;
                 GameLevel.MakeRobotDurable();
+                if (jetForm)
+                {
+                    GameLevel.MakeFightDurable();
+                }
+
                 parts.Add("update", tick - p.Total);
                 parts.Add("sky", p.Sky);
                 parts.Add("static", p.Static);
@@ -165,6 +184,10 @@ public static class LevelFrameHarness
         runtime.Tick(1f / 60f);
         Rl.EndDrawing();
         GameLevel.MakeRobotDurable();
+        if (jetForm)
+        {
+            GameLevel.MakeFightDurable();
+        }
     }
 
     private static ((double median, double p95, double p99), Parts) MeasureRaw(Snapshot s, bool breakdown)

@@ -7,7 +7,7 @@ namespace SkyMech.Bench;
 /// dotnet run -c Release --project bench/SkyMech.Bench -- alloc
 /// dotnet run -c Release --project bench/SkyMech.Bench -- gunners
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame
-/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame-level [N] [--breakdown]
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame-level [N] [--breakdown] [--jet]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- startup
 /// dotnet run -c Release --project bench/SkyMech.Bench -- diff A.png B.png [threshold]
 /// </summary>
@@ -35,7 +35,7 @@ public static class Program
             case "diff":
                 return ImageDiff.Run(rest);
             default:
-                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|gunners|frame|frame-level [N] [--breakdown]|startup|diff A B [args]");
+                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|gunners|frame|frame-level [N] [--breakdown] [--pause] [--jet]|startup|diff A B [args]");
                 return 2;
         }
     }

@@ -12,7 +12,7 @@ namespace SkyMech.Desktop;
 /// </summary>
 internal sealed class OpenLevelScreen : Behaviour
 {
-    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet", "cockpit"];
+    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet", "cockpit", .. OpenDogfight.Names];
 
     public string target = "playing";
 
@@ -103,6 +103,9 @@ internal sealed class OpenLevelScreen : Behaviour
             case "cockpit":
                 waitingForJet = true;
                 return;
+            case "dogfight" or "dogfight-cockpit":
+                OpenDogfight.Start(target);
+                break;
         }
 
         Destroy(gameObject);

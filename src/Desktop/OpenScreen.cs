@@ -12,11 +12,12 @@ namespace SkyMech.Desktop;
 /// </summary>
 internal sealed class OpenScreen : Behaviour
 {
-    public static readonly string[] Names = ["menu", "settings", "about", "levels", "contracts", "briefing", "robots", "daily", "play", "video", "tip"];
+    public static readonly string[] Names = ["menu", "settings", "about", "consent", "levels", "contracts", "briefing", "robots", "daily", "play", "video", "tip"];
 
     public string target = "menu";
 
     private readonly AfterSceneLoad<MainMenuHandler> menus = new();
+    private readonly AfterSceneLoad<IntroSequence> intros = new();
 
     public static void Attach(string target)
     {
@@ -27,6 +28,12 @@ internal sealed class OpenScreen : Behaviour
 
     protected override void Update()
     {
+        // The way to any screen leads past the intro, as a key press would.
+        if (intros.Get() is { isActiveAndEnabled: true } intro)
+        {
+            intro.Finish();
+        }
+
         var menu = menus.Get();
         if (menu is null || !menu.isActiveAndEnabled)
         {
@@ -41,6 +48,10 @@ internal sealed class OpenScreen : Behaviour
                 break;
             case "about":
                 menu.ShowAboutDialogue();
+                break;
+            case "consent":
+                menu.ShowAboutDialogue();
+                FindObjectOfType<AboutUsHandler>(includeInactive: true)?.PrivacyPolicy();
                 break;
             case "levels":
                 menu.PlayButtonClicked();

@@ -5,6 +5,7 @@ using SkyMech.Game;
 using SkyMech.Game.Audio;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Scenes;
+using SkyMech.Game.Scenes.Parts;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Desktop;
@@ -33,6 +34,12 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine("SkyMech " + ProcessGuards.Version);
             return 0;
         }
 
@@ -73,17 +80,25 @@ public static class Program
         SystemInfo.Configure(profile);
         var level = options.Verbose ? LogLevel.Debug : LogLevel.Info;
         var console = new ConsoleLogSink { MinimumLevel = level };
-        using var logFile = new RollingFileLogSink(Path.Combine(profile, "skymech.log")) { MinimumLevel = level };
+        using var logFile = new RollingFileLogSink(Path.Combine(profile, "skymech.log")) { MinimumLevel = level, StampTime = true };
         Debug.AddSink(console);
         Debug.AddSink(logFile);
         using var analyticsFile = new AnalyticsFileSink(Path.Combine(profile, "analytics.jsonl"));
         Analytics.AddSink(new AnalyticsLogSink());
         Analytics.AddSink(analyticsFile);
+        ProcessGuards.Install();
         try
         {
+            Debug.Log(ProcessGuards.Banner());
             Debug.Log($"SkyMech starting; profile folder {profile}");
             using var prefs = OpenPreferences(profile);
             return Run(options, hostOptions);
+        }
+        catch (NoDisplayException e)
+        {
+            // A player's problem, not the program's: one line, no stack.
+            Debug.LogError("SkyMech: " + e.Message);
+            return ExitFailure;
         }
         catch (Exception e)
         {
@@ -92,6 +107,7 @@ public static class Program
         }
         finally
         {
+            ProcessGuards.Uninstall();
             Debug.RemoveSink(logFile);
             Debug.RemoveSink(console);
         }
@@ -140,6 +156,8 @@ public static class Program
             ForceLanguage.Attach(lang);
         }
 
+        // A run that goes straight to a screen or a level shows that, not the first start's ad consent.
+        AdsPart.ConsentDeferred = options.Level is not null || options.Open is { } opened && opened is not ("consent" or "menu");
         if (options.Scene == GameScene && options.Level is { } level)
         {
             // Straight into the level, with the flags a level card hands over; no notice, intro or menu.
@@ -161,6 +179,7 @@ public static class Program
         else if (options.Scene == GameScene)
         {
             GameBoot.Start(hostOptions);
+            StartupProbe.Attach();
             if (options.Open is { } screen)
             {
                 OpenScreen.Attach(screen);

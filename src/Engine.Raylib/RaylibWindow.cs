@@ -22,6 +22,24 @@ public sealed class RaylibWindowOptions
     public int TargetFps { get; init; } = 60;
 }
 
+/// <summary>No window can be opened here: the message says why in one line, for the player.</summary>
+public sealed class NoDisplayException : InvalidOperationException
+{
+    public NoDisplayException(string message)
+        : base(message)
+    {
+    }
+
+    public NoDisplayException()
+    {
+    }
+
+    public NoDisplayException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+}
+
 /// <summary>The one raylib window (raylib supports a single window per process).</summary>
 public sealed unsafe class RaylibWindow : IWindow, IDisposable
 {
@@ -37,7 +55,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             // raylib's GLFW build talks X11 only and crashes instead of failing when it finds no display.
-            throw new InvalidOperationException("No display to open a window on: DISPLAY is not set (on a headless machine run under xvfb-run).");
+            throw new NoDisplayException("No display to open a window on: DISPLAY is not set (on a headless machine, run it under xvfb-run).");
         }
 
         RaylibLog.Install();
@@ -63,7 +81,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         Rl.InitWindow(options.Width, options.Height, title);
         if (!Rl.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be created (no display or no OpenGL 3.3?).");
+            throw new NoDisplayException("The window could not be created: no display, or no OpenGL 3.3 driver.");
         }
 
         open = true;
@@ -86,7 +104,8 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
 
     public int Height => Rl.GetScreenHeight();
 
-    public bool IsFocused => Rl.IsWindowFocused();
+    /// <summary>A minimised window counts as unfocused even where the desktop leaves it the focus.</summary>
+    public bool IsFocused => Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
 
     /// <summary>Borderless full-screen on the current monitor: no video mode change, quick to toggle on every desktop.</summary>
     public bool IsFullscreen

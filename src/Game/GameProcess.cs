@@ -21,5 +21,6 @@ public static class GameProcess
         Kits.Shooter.NPCAttack.holdFire = false;
         Kits.Shooter.NPCAttack.ResetShared();
         AdsProcess.Reset();
+        Scenes.Parts.AdsPart.ConsentDeferred = false;
     }
 }

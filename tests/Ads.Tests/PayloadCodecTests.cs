@@ -63,6 +63,18 @@ public sealed class PayloadCodecTests
         Assert.NotEmpty(error);
     }
 
+    [Theory]
+    [InlineData("gzip", "%%% not base64", "")]
+    [InlineData("GZIP", AnswerVector, "{\"message\":\"completed\", \"sessionToken\":\"t\"}")]
+    [InlineData("", "{\"plain\":1}", "{\"plain\":1}")]
+    public void An_answer_body_decodes_or_gives_nothing_with_one_log_line(string encoding, string body, string expected)
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+
+        Assert.Equal(expected, ServerConfig.DecodeBody(body, encoding));
+        Assert.Equal(expected.Length == 0 ? 1 : 0, host.Log.Entries.Count(e => e.Message.Contains("Unzipping", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_gzip_bomb_stops_at_the_output_cap()
     {

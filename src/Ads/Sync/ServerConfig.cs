@@ -44,6 +44,27 @@ public sealed class ServerConfig
         facade.SetupAdNetworks();
     }
 
+    /// <summary>
+    /// An answer's body as text. A compressed body is decoded within the codec's caps; one that is not a valid
+    /// payload gives the empty text and one log line, so the caller goes on with the configuration it has.
+    /// </summary>
+    public static string DecodeBody(string? body, string? contentEncoding)
+    {
+        string encoding = (contentEncoding ?? string.Empty).ToLowerInvariant();
+        if (encoding is not ("gzip" or "binary/octet stream"))
+        {
+            return body ?? string.Empty;
+        }
+
+        if (PayloadCodec.TryUnZip(body, out string text, out string error))
+        {
+            return text;
+        }
+
+        Debug.Log("Varnel_Mediation: Exception occured while Unzipping json..." + error);
+        return string.Empty;
+    }
+
     /// <summary>At every pause after the first sync. Without a server there is nowhere to send to: the counters stay.</summary>
     public IEnumerator sendNetworkStats()
     {

@@ -9,7 +9,11 @@ public enum LogLevel
     Error,
 }
 
-public readonly record struct LogEntry(LogLevel Level, string Message, double Time);
+public readonly record struct LogEntry(LogLevel Level, string Message, double Time)
+{
+    /// <summary>The local wall-clock time the line was written (files stamp each line with it).</summary>
+    public DateTime Wall { get; init; }
+}
 
 public interface ILogSink
 {
@@ -63,7 +67,7 @@ public static class Debug
 
     private static void Write(LogLevel level, object? message)
     {
-        var entry = new LogEntry(level, message?.ToString() ?? "Null", Time.realtimeSinceStartup);
+        var entry = new LogEntry(level, message?.ToString() ?? "Null", Time.realtimeSinceStartup) { Wall = DateTime.Now };
         // Sinks may be written from web-request threads too.
         lock (Gate)
         {
@@ -211,6 +215,9 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Each line starts with the local date and time it was written (the game's own log file does).</summary>
+    public bool StampTime { get; init; }
+
     /// <summary>Lines lost since the file last failed.</summary>
     public long Dropped => dropped;
 
@@ -226,9 +233,11 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
         {
             if (dropped > 0)
             {
+                WriteStamp(entry.Wall);
                 writer!.WriteLine($"W {dropped} log lines were lost while this file could not be written");
             }
 
+            WriteStamp(entry.Wall);
             writer!.Write(entry.Level switch { LogLevel.Warning => "W ", LogLevel.Error => "E ", LogLevel.Debug => "D ", _ => "I " });
             writer.WriteLine(entry.Message);
             writer.Flush();
@@ -260,6 +269,17 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
         }
 
         writer = null;
+    }
+
+    /// <summary>"2026-12-26 05:10:11.123 ", local time, so a player's log lines up with what they saw.</summary>
+    public static string Stamp(DateTime wall) => wall.ToString("yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
+
+    private void WriteStamp(DateTime wall)
+    {
+        if (StampTime)
+        {
+            writer!.Write(Stamp(wall));
+        }
     }
 
     private bool Open()

@@ -24,6 +24,16 @@ public class Button : Selectable
     /// <summary>A hotkey does nothing while another element covers the button's centre (a modal dialog, say).</summary>
     public bool hotkeyBlockedByCover = true;
 
+    /// <summary>
+    /// Seconds after the button comes on during which its hotkeys do nothing, and a hotkey already held when it
+    /// came on counts only once it has been let go: a dialog that opens under a player's fingers must not take
+    /// the key they were pressing for something else. 0 turns both off.
+    /// </summary>
+    public float hotkeyGuard;
+
+    private double shownAt;
+    private bool keysArmed = true;
+
     private UiEvent click;
     private UiEvent press;
     private UiEvent release;
@@ -45,6 +55,13 @@ public class Button : Selectable
     public bool isKeyHeld => keyHeld;
 
     public override bool isPressed => base.isPressed || keyHeld;
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        shownAt = Time.unscaledTimeAsDouble;
+        keysArmed = !HotkeyHeld();
+    }
 
     protected override void OnPointerDown(Vector2 screenPoint) => press.Invoke();
 
@@ -68,6 +85,15 @@ public class Button : Selectable
         if (hotkey == KeyCode.None && altHotkey == KeyCode.None)
         {
             return;
+        }
+
+        if (!keyHeld && hotkeyGuard > 0f)
+        {
+            keysArmed |= !HotkeyHeld();
+            if (!keysArmed || Time.unscaledTimeAsDouble - shownAt < hotkeyGuard)
+            {
+                return;
+            }
         }
 
         if (!keyHeld)
@@ -132,6 +158,8 @@ public class Button : Selectable
         release = release.CloneFor(this);
         keyHeld = false;
     }
+
+    private bool HotkeyHeld() => (hotkey != KeyCode.None && Input.GetKey(hotkey)) || (altHotkey != KeyCode.None && Input.GetKey(altHotkey));
 
     /// <summary>The gamepad's own binding; else B where the key is Escape, A on the focused button, nothing otherwise.</summary>
     private string PadHint()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Game.Kits.Flight;
+using SkyMech.Game.Scenes.Parts;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Tests.Gameplay;
@@ -33,7 +34,7 @@ public sealed class JetCombatTests
             Assert.InRange(p.Y, 20f, jet.Ceiling + jet.CeilingMargin);
             Assert.True(MathF.Abs(p.X) <= jet.AreaHalfSize.X + jet.AreaMargin && MathF.Abs(p.Z) <= jet.AreaHalfSize.Y + jet.AreaMargin);
             var plane = pilots[i].GetComponent<DamageManager>()!;
-            Assert.Equal(AirCombatPartHitPoints, plane.HP);
+            Assert.Equal(AirCombatPart.PlaneHitPoints, plane.HP);
             Assert.NotNull(plane.wreck!.GetComponent<PlaneWreck>());
         }
     }
@@ -101,8 +102,6 @@ public sealed class JetCombatTests
         Assert.Equal(1, GameConstants.reasonOfFailure);
     }
 
-    private const float AirCombatPartHitPoints = SkyMech.Game.Scenes.Parts.AirCombatPart.PlaneHitPoints;
-
     /// <summary>The jet flying, 60 units behind an enemy plane that holds its course straight and level.</summary>
     private static (FlightSystem Jet, DamageManager Plane) JetBehind(PlayedLevel run, int which)
     {
@@ -110,11 +109,7 @@ public sealed class JetCombatTests
         pilot.enabled = false;
         var flight = pilot.GetComponent<FlightSystem>()!;
         flight.ResetAttitude(0f, 26f);
-        var jetObject = run.Hub.jet!;
-        jetObject.transform.SetPositionAndRotation(pilot.transform.position - new Vector3(0f, 0f, 60f), Quaternion.Identity);
-        run.Hub.myPlayer!.SetActive(false);
-        jetObject.SetActive(true);
-        var jet = jetObject.GetComponent<FlightSystem>()!;
+        var jet = AirCombatPart.FlyJetNow(run.Hub, pilot.transform.position - new Vector3(0f, 0f, 60f), 0f);
         return (jet, pilot.GetComponent<DamageManager>()!);
     }
 }

@@ -1,6 +1,8 @@
 using SkyMech.Engine;
 using SkyMech.Engine.Hosting;
+using SkyMech.Engine.UI;
 using SkyMech.Game.GameplayUi;
+using SkyMech.Game.Scenes.Parts;
 using SkyMech.Game.Shell;
 using SkyMech.Game.Tests.Shell;
 
@@ -32,6 +34,54 @@ public sealed class LevelEndTests
         Assert.False(scene.Shows("Dialogs/LevelCompleteDialog/CoinField"));
         scene.Host.RunFor(2.05f);
         Assert.True(scene.Shows("Dialogs/LevelCompleteDialog/CoinField"));
+    }
+
+    [Fact]
+    public void KeysHeldAcrossTheWinDialogDoNothingThereAndItsOwnKeysWorkOnlyAfterAMoment()
+    {
+        using var scene = HudScene.Open(level: 3);
+        scene.Start();
+        int restarts = 0, nexts = 0;
+        LevelEndHandler.RestartButtonPressed onRestart = () => restarts++;
+        LevelEndHandler.NextButtonPressed onNext = () => nexts++;
+        LevelEndHandler.OnRestartPressed += onRestart;
+        LevelEndHandler.OnNextPressed += onNext;
+        try
+        {
+            // The last kill: the player still holds fire's neighbours, rocket and Enter, as the dialog comes up.
+            scene.Host.SetKey(KeyCode.R, true);
+            scene.Host.SetKey(KeyCode.Return, true);
+            scene.Hud.ShowLevelCompleteDialogue();
+            scene.Host.RunFor(1.5f);
+            scene.Host.SetKey(KeyCode.R, false);
+            scene.Host.SetKey(KeyCode.Return, false);
+            scene.Host.Step(2);
+            Assert.Equal((0, 0), (restarts, nexts));
+
+            // Rocket is no key of the dialog; a quick restart key right after the dialog opens is ignored too.
+            scene.Host.TapKey(KeyCode.R);
+            scene.Host.Step(2);
+            Assert.Equal(0, restarts);
+            scene.Load();
+            scene.Start();
+            scene.Hud.ShowLevelCompleteDialogue();
+            scene.Host.Step();
+            scene.Host.TapKey(HudPart.RestartKey);
+            scene.Host.Step(2);
+            Assert.Equal(0, restarts);
+
+            // Once the moment has passed, the dialog's own keys, shown on its buttons, work.
+            scene.Host.RunFor(HudPart.DialogKeyGuard);
+            Assert.Equal("Bksp", scene.Host.FindControl<Button>("Dialogs/LevelCompleteDialog/Restart")!.currentHint);
+            scene.Host.TapKey(HudPart.RestartKey);
+            scene.Host.Step(2);
+            Assert.Equal(1, restarts);
+        }
+        finally
+        {
+            LevelEndHandler.OnRestartPressed -= onRestart;
+            LevelEndHandler.OnNextPressed -= onNext;
+        }
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using SkyMech.Ads;
 using SkyMech.Engine;
 using SkyMech.Engine.Hosting;
 using SkyMech.Game.Scenes;
+using SkyMech.Game.Scenes.Parts;
 
 namespace SkyMech.Game.Tests.Shell;
 
@@ -60,6 +61,26 @@ public sealed class ConsentDialogTests : IDisposable
         Assert.Equal(["https://varnel.games/skymech/privacy"], opened.Opened.Select(u => u.AbsoluteUri));
         Assert.Equal((1, 0), (PlayerPrefs.GetInt("showConsent"), PlayerPrefs.GetInt("setConsent")));
         Assert.False(VarnelAds.Instance!.initCalled);
+    }
+
+    [Fact]
+    public void A_run_straight_to_a_screen_defers_the_question_but_about_still_asks_it()
+    {
+        using var host = new GameHost(consentAnswered: false);
+        AdsPart.ConsentDeferred = true;
+        host.OpenMenu();
+        host.Step(30);
+
+        Assert.False(host.IsActive(Dialog));
+        Assert.False(VarnelAds.Instance!.initCalled);
+        Assert.Equal(0, PlayerPrefs.GetInt("showConsent"));
+
+        host.ClickControl("Canvas/MainMenu/About");
+        host.ClickControl("Dialogs/About/Privacy");
+        Assert.True(host.IsActive(Dialog));
+        host.TapKey(KeyCode.Return);
+        Assert.Equal((1, 1), (PlayerPrefs.GetInt("showConsent"), PlayerPrefs.GetInt("setConsent")));
+        Assert.True(VarnelAds.Instance.initCalled);
     }
 
     [Fact]

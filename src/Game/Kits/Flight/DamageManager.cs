@@ -19,12 +19,16 @@ public sealed class DamageManager : Behaviour
     /// <summary>The wreck template put where the plane was when it dies.</summary>
     public GameObject? wreck;
 
+    /// <summary>Share of full hit points under which a damaged plane trails smoke (0: never).</summary>
+    public float SmokeBelow = 0.5f;
+
     /// <summary>How close a shot must pass to hit the plane.</summary>
     public float HitRadius = 2.2f;
 
     private static readonly List<DamageManager> live = new();
 
     private bool dead;
+    private ParticleBurst? damageSmoke;
 
     public bool isDead => dead;
 
@@ -67,6 +71,13 @@ public sealed class DamageManager : Behaviour
         if (HP <= 0f)
         {
             Die(killer);
+        }
+        else if (HP < HPmax * SmokeBelow && damageSmoke is null)
+        {
+            damageSmoke = new GameObject("DamageSmoke", transform).AddComponent<ParticleBurst>().SmokeTrail(1.2f);
+            damageSmoke.transform.localPosition = new Vector3(0f, 0.2f, -1.6f);
+            damageSmoke.startColor = new Color(0.3f, 0.3f, 0.3f, 0.8f);
+            damageSmoke.Play();
         }
     }
 

@@ -11,7 +11,8 @@ namespace SkyMech.Game.Kits.Flight;
 /// <summary>
 /// A blast that hurts everything within its radius once, as it goes off: planes take its damage, ground
 /// characters the rocket blow, loose bodies are thrown up and out. The player's blasts carry the rewarded
-/// bonuses, and the ground kills they make are the robot's. Then it burns out as a fireball.
+/// bonuses, and the ground kills they make are the robot's. The fireball is drawn from the scene's shared
+/// pool, so a blast makes no object and allocates nothing.
 /// </summary>
 public sealed class Explosion : Behaviour
 {
@@ -36,33 +37,33 @@ public sealed class Explosion : Behaviour
 
     private bool exploded;
 
-    /// <summary>A blast at a point, set off at once, with its fireball.</summary>
-    public static Explosion Spawn(Vector3 at, float radius, float damage, GameObject? owner)
+    /// <summary>A blast at a point, set off at once, with its fireball; no object is made for it.</summary>
+    public static void Spawn(Vector3 at, float radius, float damage, GameObject? owner, float force = 12f)
     {
-        var go = new GameObject("Explosion");
-        go.transform.position = at;
-        var explosion = go.AddComponent<Explosion>();
-        explosion.Radius = radius;
-        explosion.Damage = damage;
-        explosion.Owner = owner;
-        explosion.Explode();
-        return explosion;
+        if (!float.IsFinite(at.X + at.Y + at.Z) || !(radius > 0f) || !float.IsFinite(radius))
+        {
+            return;
+        }
+
+        bool players = IsPlayers(owner);
+        var bridge = Constant.Instance;
+        HurtPlanes(at, radius, players ? damage + (bridge?.fAddZiDanDamage ?? 0f) : damage, owner);
+        HurtCharacters(at, radius, players ? GroundDamage + (bridge?.fAddDaoDanDamage ?? 0f) : damage, players, owner);
+        Push(at, radius, force);
+        Effect(at, Math.Clamp(radius / 6f, 0.5f, 3f));
     }
 
     /// <summary>Only the fireball and the bang: a plane's end, a wreck's crash.</summary>
     public static void Effect(Vector3 at, float scale)
     {
-        if (!float.IsFinite(at.X + at.Y + at.Z))
+        if (float.IsFinite(at.X + at.Y + at.Z))
         {
-            return;
+            ProjectileField.Current.ShowBlast(at, scale);
+            SoundManager.Instance?.PlayBlastSound();
         }
-
-        var fire = ParticlePresets.Spawn(at, Quaternion.Identity, p => p.Explosion(scale), "Blast");
-        fire.maxParticles = Math.Max(fire.maxParticles, fire.burstCount);
-        SoundManager.Instance?.PlayBlastSound();
     }
 
-    /// <summary>Goes off, once.</summary>
+    /// <summary>Goes off, once, where it stands.</summary>
     public void Explode()
     {
         if (exploded)
@@ -71,19 +72,8 @@ public sealed class Explosion : Behaviour
         }
 
         exploded = true;
-        var center = transform.position;
-        if (!float.IsFinite(center.X + center.Y + center.Z) || !(Radius > 0f))
-        {
-            Destroy(gameObject);
-            return;
-        }
-
-        bool players = IsPlayers(Owner);
-        var bridge = Constant.Instance;
-        HurtPlanes(center, players ? Damage + (bridge?.fAddZiDanDamage ?? 0f) : Damage);
-        HurtCharacters(center, players ? GroundDamage + (bridge?.fAddDaoDanDamage ?? 0f) : Damage, players);
-        Push(center);
-        Show();
+        Spawn(transform.position, Radius, Damage, Owner, Force);
+        Destroy(gameObject);
     }
 
     protected override void Start() => Explode();
@@ -92,7 +82,7 @@ public sealed class Explosion : Behaviour
     public static bool IsPlayers(GameObject? owner) =>
         owner.IsAlive() && owner!.GetComponentInChildren<PlayerController>(includeInactive: true) is not null;
 
-    private void HurtPlanes(Vector3 center, float damage)
+    private static void HurtPlanes(Vector3 center, float radius, float damage, GameObject? owner)
     {
         // Walk back: a plane that dies leaves the list.
         var planes = DamageManager.Live;
@@ -104,17 +94,17 @@ public sealed class Explosion : Behaviour
             }
 
             var plane = planes[i];
-            if (plane.gameObject != Owner && Vector3.Distance(plane.transform.position, center) <= Radius + plane.HitRadius)
+            if (plane.gameObject != owner && Vector3.Distance(plane.transform.position, center) <= radius + plane.HitRadius)
             {
-                plane.ApplyDamage(damage, Owner);
+                plane.ApplyDamage(damage, owner);
             }
         }
     }
 
-    private void HurtCharacters(Vector3 center, float damage, bool players)
+    private static void HurtCharacters(Vector3 center, float radius, float damage, bool players, GameObject? owner)
     {
         var robot = GamePlayManager.Instance?.myPlayer;
-        var attacker = players && robot.IsAlive() ? robot!.transform : Owner.IsAlive() ? Owner!.transform : null;
+        var attacker = players && robot.IsAlive() ? robot!.transform : owner.IsAlive() ? owner!.transform : null;
         var characters = CharacterDamage.Live;
         for (int i = characters.Count - 1; i >= 0; i--)
         {
@@ -124,16 +114,16 @@ public sealed class Explosion : Behaviour
             }
 
             var character = characters[i];
-            if (!character.isDead && Vector3.Distance(character.transform.position, center) <= Radius)
+            if (!character.isDead && Vector3.Distance(character.transform.position, center) <= radius)
             {
                 character.ApplyDamage(damage, Vector3.Zero, Vector3.Zero, attacker, true, false);
             }
         }
     }
 
-    private void Push(Vector3 center)
+    private static void Push(Vector3 center, float radius, float force)
     {
-        int n = Physics.OverlapSphereNonAlloc(center, Radius, Overlaps);
+        int n = Physics.OverlapSphereNonAlloc(center, radius, Overlaps);
         var from = center - new Vector3(0f, UpwardsModifier, 0f);
         Pushed.Clear();
         for (int i = 0; i < n; i++)
@@ -153,18 +143,10 @@ public sealed class Explosion : Behaviour
                 continue;
             }
 
-            float falloff = 1f - Math.Clamp(Vector3.Distance(body.transform.position, center) / Radius, 0f, 1f);
-            body.AddForce(away / distance * (Force * falloff), ForceMode.Impulse);
+            float falloff = 1f - Math.Clamp(Vector3.Distance(body.transform.position, center) / radius, 0f, 1f);
+            body.AddForce(away / distance * (force * falloff), ForceMode.Impulse);
         }
 
         Pushed.Clear();
-    }
-
-    private void Show()
-    {
-        var fire = gameObject.AddComponent<ParticleBurst>().Explosion(Math.Clamp(Radius / 6f, 0.5f, 3f));
-        fire.Play();
-        SoundManager.Instance?.PlayBlastSound();
-        Destroy(gameObject, 2.5f);
     }
 }

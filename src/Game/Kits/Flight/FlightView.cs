@@ -26,6 +26,8 @@ public sealed class FlightView : Behaviour
 
     public float ChaseFieldOfView = 62f;
 
+    public float ChaseNearClip = 0.3f;
+
     private readonly List<GameObject> views = new();
     private int index;
     private bool placed;
@@ -105,7 +107,9 @@ public sealed class FlightView : Behaviour
             transform.SetPositionAndRotation(view.position, view.rotation);
             if (camera is not null)
             {
-                camera.fieldOfView = views[index - 1].GetComponent<Camera>()?.fieldOfView ?? 75f;
+                var lens = views[index - 1].GetComponent<Camera>();
+                camera.fieldOfView = lens?.fieldOfView ?? 75f;
+                camera.nearClipPlane = lens?.nearClipPlane ?? 0.1f;
             }
         }
     }
@@ -140,6 +144,7 @@ public sealed class FlightView : Behaviour
         if (camera is not null)
         {
             camera.fieldOfView = ChaseFieldOfView;
+            camera.nearClipPlane = ChaseNearClip;
         }
     }
 

@@ -15,12 +15,18 @@ public sealed class ProjectileField : Behaviour
     /// <summary>Hit radius of a ground character around its chest.</summary>
     public const float CharacterRadius = 0.9f;
 
+    private const int BlastParticles = 48;
+
+    private static readonly Vector3 TracerHead = new(0.45f);
+
     private static ProjectileField? current;
     private static Runtime? currentRuntime;
 
     private Shot[] shots = new Shot[128];
     private int count;
     private ParticleBurst? sparks;
+    private ParticleBurst? smallBlasts;
+    private ParticleBurst? bigBlasts;
     private int impacts;
 
     /// <summary>The scene's field, made on first use.</summary>
@@ -87,6 +93,31 @@ public sealed class ProjectileField : Behaviour
         sparks.playOnAwake = false;
         sparks.burstCount = 0;
         sparks.maxParticles = 256;
+        smallBlasts = Blasts("SmallBlasts", 1f);
+        bigBlasts = Blasts("BigBlasts", 2f);
+    }
+
+    /// <summary>A fireball at a point, from the shared blast pools (scale 1.5 and up takes the big one).</summary>
+    public void ShowBlast(Vector3 at, float scale)
+    {
+        var burst = scale >= 1.5f ? bigBlasts : smallBlasts;
+        if (burst is null)
+        {
+            return;
+        }
+
+        burst.transform.position = at;
+        burst.Emit(BlastParticles);
+    }
+
+    private ParticleBurst Blasts(string name, float scale)
+    {
+        var go = new GameObject(name, transform);
+        var burst = go.AddComponent<ParticleBurst>().Explosion(scale);
+        burst.playOnAwake = false;
+        burst.burstCount = 0;
+        burst.maxParticles = BlastParticles * 12;
+        return burst;
     }
 
     protected override void Update()
@@ -292,8 +323,9 @@ public sealed class ProjectileField : Behaviour
             }
             else
             {
-                // Tracer: a streak as long as a few metres of its flight.
-                list.Line(shot.Position, shot.Position - (back * Math.Min(5f, (shot.Age * speed) + 0.5f)), shot.Color);
+                // Tracer: a glowing round at the head of a streak a few metres long.
+                list.Line(shot.Position, shot.Position - (back * Math.Min(10f, (shot.Age * speed) + 0.5f)), shot.Color);
+                list.Cube(shot.Position, TracerHead, shot.Color);
             }
         }
     }

@@ -24,8 +24,13 @@ public sealed class WeaponController : Behaviour
     /// <summary>The target a rocket steers to, if any (the indicator's lock).</summary>
     public Transform? RocketTarget;
 
+    private static readonly Vector3 FlashSize = new(0.5f);
+    private static readonly Color FlashColor = new(1f, 0.9f, 0.5f);
+
     private int currentWeapon;
     private int muzzle;
+    private int flashFrame = -10;
+    private Vector3 flashAt;
 
     public int CurrentWeapon
     {
@@ -64,6 +69,8 @@ public sealed class WeaponController : Behaviour
             direction = Vector3.Normalize(direction + (SkyMech.Engine.Random.insideUnitSphere * weapon.Spread));
         }
 
+        flashFrame = Time.frameCount;
+        flashAt = offset;
         var owner = Owner.IsAlive() ? Owner! : gameObject;
         var target = weapon.Homing > 0f && RocketTarget.IsAlive() ? RocketTarget : null;
         ProjectileField.Current.Launch(weapon, origin, direction, CarrierVelocity, owner, target);
@@ -84,6 +91,12 @@ public sealed class WeaponController : Behaviour
         for (int i = 0; i < Weapons.Length; i++)
         {
             Weapons[i].Tick(now);
+        }
+
+        // The muzzle flashes for the frame of a shot and the next, so a firing plane is seen firing.
+        if (Time.frameCount - flashFrame <= 1)
+        {
+            Runtime.Current.DrawList.Cube(transform.TransformPoint(flashAt + new Vector3(0f, 0f, 0.3f)), FlashSize, FlashColor);
         }
     }
 }

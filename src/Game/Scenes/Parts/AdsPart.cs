@@ -19,6 +19,12 @@ public static class AdsPart
     // Above the game's dialogs, below the host's pages and the loading overlay.
     public const int ConsentCanvasOrder = 70;
 
+    /// <summary>
+    /// Set by a run that goes straight to a screen or a level: the consent dialog does not come up by itself
+    /// and the layer does not start; About still opens it. Nothing is stored, so the next run asks as usual.
+    /// </summary>
+    public static bool ConsentDeferred { get; set; }
+
     /// <summary>The consent dialog of this run, building the layer on the first call.</summary>
     public static GameObject? EnsureBuilt()
     {
@@ -41,6 +47,7 @@ public static class AdsPart
         var consent = canvas.gameObject.AddComponent<ConsentScript>();
         config.ApplyTo(consent);
         BuildDialog(canvas, consent);
+        consent.enabled = !ConsentDeferred;
     }
 
     private static void BuildDialog(Component canvas, ConsentScript consent)
@@ -49,11 +56,11 @@ public static class AdsPart
         consent.dialog = root.gameObject;
         consent.bg = root.transform.Find("Panel")?.gameObject.GetComponent<Image>();
 
-        var body = ShellStyle.Label(root, "Body", "consent.body", UiPlace.Center(600f, 150f, 0f, -20f), 24f);
+        var body = ShellStyle.Label(root, "Body", "consent.body", UiPlace.Center(600f, 150f, 0f, -20f), ShellStyle.BodySize);
         body.color = ShellStyle.Quiet;
         var ok = ShellStyle.Button(root, "Ok", "consent.ok", UiPlace.Center(280f, 64f, 0f, 108f), consent.Yes, KeyCode.Return, color: ShellStyle.Accent);
         consent.okButton = ok.targetGraphic as Image;
-        var privacy = ShellStyle.Button(root, "Privacy", "consent.privacy", UiPlace.Center(280f, 50f, 0f, 174f), consent.openPrivacyPolicy, KeyCode.P, color: ShellStyle.Secondary, size: 22f);
+        var privacy = ShellStyle.Button(root, "Privacy", "consent.privacy", UiPlace.Center(280f, 54f, 0f, 174f), consent.openPrivacyPolicy, KeyCode.P, color: ShellStyle.Secondary, size: 24f);
         consent.privacyButton = privacy.targetGraphic as Image;
 
         // Escape closes a dialog reopened from About; a first-start dialog waits for an answer.

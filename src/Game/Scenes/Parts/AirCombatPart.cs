@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Game.Content.Models;
+using SkyMech.Game.Gameplay;
 using SkyMech.Game.Gameplay.Enemies;
 using SkyMech.Game.Gameplay.Worlds;
 using SkyMech.Game.Kits.Flight;
@@ -13,7 +14,7 @@ namespace SkyMech.Game.Scenes.Parts;
 /// </summary>
 public static class AirCombatPart
 {
-    public const float PlaneHitPoints = 60f;
+    public const float PlaneHitPoints = 80f;
 
     /// <summary>Enemy planes fly a little slower than the jet (a cruise of 26 against 30), so it can catch them.</summary>
     public const float PlaneSpeedScale = 5.2f;
@@ -33,7 +34,12 @@ public static class AirCombatPart
         Bound(flight, world);
         var indicator = jet.AddComponent<Indicator>();
         var cockpit = new GameObject("CockpitCamera", jet.transform);
-        cockpit.transform.localPosition = new Vector3(0f, 0.42f, 0.95f);
+        // Just over the canopy: the nose shows below the horizon without filling the view.
+        cockpit.transform.localPosition = new Vector3(0f, 0.62f, 1.15f);
+        var lens = cockpit.AddComponent<Camera>();
+        lens.fieldOfView = 72f;
+        lens.nearClipPlane = 0.1f;
+        lens.enabled = false;
         indicator.CockpitCamera.Add(cockpit);
 
         var jetcam = new GameObject("JetCamera") { tag = "MainCamera" };
@@ -101,8 +107,12 @@ public static class AirCombatPart
             var smoke = new GameObject("Smoke", wreck.transform).AddComponent<ParticleBurst>().SmokeTrail(2.2f);
             smoke.startColor = new Color(0.22f, 0.21f, 0.2f, 0.85f);
             smoke.endColor = new Color(0.4f, 0.4f, 0.4f, 0f);
-            smoke.emissionRate = 22f;
-            smoke.maxLifetime = 2.4f;
+            smoke.emissionRate = 45f;
+            smoke.radius = 0.7f;
+            smoke.minLifetime = 1.2f;
+            smoke.maxLifetime = 3f;
+            smoke.endSize = 3.2f;
+            smoke.maxParticles = 160;
             smoke.gravityModifier = -0.25f;
             var flame = new GameObject("Flame", wreck.transform).AddComponent<ParticleBurst>().SmokeTrail(0.9f);
             flame.startColor = new Color(1f, 0.65f, 0.2f, 0.95f);
@@ -113,6 +123,23 @@ public static class AirCombatPart
             wreck.AddComponent<PlaneWreck>();
             return wreck;
         }
+    }
+
+    /// <summary>
+    /// The jet in the air at once, instead of the robot and without the transformation: for screens, benchmarks
+    /// and tests that start in the middle of a flight.
+    /// </summary>
+    public static FlightSystem FlyJetNow(GamePlayManager hub, Vector3 at, float heading, float speed = 30f)
+    {
+        var jet = hub.jet!;
+        hub.myPlayer?.SetActive(false);
+        hub.playerCam?.SetActive(false);
+        jet.transform.SetPositionAndRotation(at, MathUtil.Euler(0f, heading, 0f));
+        jet.SetActive(true);
+        hub.jetcam?.SetActive(true);
+        var flight = jet.GetComponent<FlightSystem>()!;
+        flight.ResetAttitude(heading, speed);
+        return flight;
     }
 
     /// <summary>Planes keep to the world's airspace and under its ceiling.</summary>

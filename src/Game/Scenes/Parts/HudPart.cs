@@ -25,6 +25,12 @@ public static class HudPart
     private static readonly Color Control = new(0.1f, 0.14f, 0.22f, 0.78f);
     private static readonly Color Fire = new(0.85f, 0.27f, 0.2f, 0.9f);
     private static readonly Color Video = Color.FromHex("#FF7A29");
+
+    /// <summary>Restart on the level's dialogs: a key no control of play uses (R fires the rocket).</summary>
+    public const KeyCode RestartKey = KeyCode.Backspace;
+
+    /// <summary>Seconds a level dialog's keys wait after it opens.</summary>
+    public const float DialogKeyGuard = 0.6f;
     private static readonly Color JetColor = Color.FromHex("#5CE1FF");
 
     /// <summary>What the scene flow and the later gameplay parts wire to.</summary>
@@ -363,7 +369,7 @@ public static class HudPart
         var pauseHandler = pause.gameObject.AddComponent<PauseHandler>();
         pauseHandler.jetmap = jetMap;
         ShellStyle.Button(pause, "Resume", "game.resume", UiPlace.Center(320f, 60f, 0f, -30f), pauseHandler.ResumeClicked, KeyCode.GamepadStart, "Esc", ShellStyle.Accent);
-        ShellStyle.Button(pause, "Restart", "game.restart", UiPlace.Center(320f, 60f, 0f, 45f), pauseHandler.RestartClicked, KeyCode.R, color: ShellStyle.Secondary);
+        ShellStyle.Button(pause, "Restart", "game.restart", UiPlace.Center(320f, 60f, 0f, 45f), pauseHandler.RestartClicked, RestartKey, color: ShellStyle.Secondary);
         ShellStyle.Button(pause, "Home", "game.home", UiPlace.Center(320f, 60f, 0f, 120f), pauseHandler.HomeClicked, KeyCode.H, color: ShellStyle.Secondary);
         pause.gameObject.AddComponent<BackAction>().onBack = pauseHandler.ResumeClicked;
         ui.pauseDialogue = pause.gameObject;
@@ -375,9 +381,26 @@ public static class HudPart
         doubleHealth = Offer(dialogs, "DoubleHealthDialog", "game.double.title", "game.double.body", ui.clickDoubleHealth, () => doubleHealth!.SetActive(false));
         ui.doubleHealthDialog = doubleHealth;
 
+        foreach (var dialog in new[] { objective.gameObject, complete.gameObject, fail.gameObject, pause.gameObject, revive, doubleHealth })
+        {
+            GuardKeys(dialog);
+        }
+
         ui.rateUsDialogue = context.RateUsDialog;
         ui.dummyLoading = Loading(dialogs, "DummyLoading");
         ui.realLoading = Loading(dialogs, "RealLoading");
+    }
+
+    /// <summary>
+    /// The level's dialogs open in the middle of play: their keys wait a moment, and a key still held from play
+    /// counts only once let go, so firing a last rocket never restarts the level.
+    /// </summary>
+    private static void GuardKeys(GameObject dialog)
+    {
+        foreach (var button in dialog.GetComponentsInChildren<Button>(true))
+        {
+            button.hotkeyGuard = DialogKeyGuard;
+        }
     }
 
     private static void EndButtons(RectTransform dialog, LevelEndHandler end, string name, string key, Action main, string videoKey)
@@ -385,7 +408,7 @@ public static class HudPart
         ShellStyle.Button(dialog, "Home", "game.home", UiPlace.Center(200f, 60f, -230f, 110f), end.HomeClicked, KeyCode.H, color: ShellStyle.Secondary);
         if (name != "Restart")
         {
-            ShellStyle.Button(dialog, "Restart", "game.restart", UiPlace.Center(200f, 60f, 0f, 110f), end.RestartClicked, KeyCode.R, color: ShellStyle.Secondary);
+            ShellStyle.Button(dialog, "Restart", "game.restart", UiPlace.Center(200f, 60f, 0f, 110f), end.RestartClicked, RestartKey, color: ShellStyle.Secondary);
         }
 
         ShellStyle.Button(dialog, name, key, UiPlace.Center(200f, 60f, name == "Restart" ? 0f : 230f, 110f), main, KeyCode.Return, color: ShellStyle.Accent);
