@@ -201,7 +201,17 @@ public sealed partial class GamePlayManager : Behaviour
         StartCoroutine(UpdateKillCounter(0f));
     }
 
-    public void ShowLevelObjective() => levelHandler?.SetObjectiveText();
+    /// <summary>
+    /// A mission asks for the objective at the end of its incident. Before the level's own objective time the
+    /// dialog is left to that time, so it never opens over the controls' arrival or twice in a row.
+    /// </summary>
+    public void ShowLevelObjective()
+    {
+        if (levelHandler is { objectiveDue: true })
+        {
+            levelHandler.SetObjectiveText();
+        }
+    }
 
     public void OnFlyPressed()
     {
