@@ -19,6 +19,7 @@ internal sealed class DesktopOptions
           --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip);
                               with --level: a state of the level (objective, playing, pause, won, lost, timeout, revive, boost, fire)
           --lang zh|en        the game's language (with no host channel it is kept for later starts)
+          --paused            with --screenshot: the picture shows the paused veil, as when the window is in the background
           --verbose           also log the developers' debug lines (console and log file)
           --host MODE         host application: test (default), configured or simulated
           --channel NAME      the host's channel name (configured and simulated hosts)
@@ -66,6 +67,9 @@ internal sealed class DesktopOptions
 
     public string? Lang { get; private set; }
 
+    /// <summary>The screenshot shows the paused veil.</summary>
+    public bool Paused { get; private set; }
+
     /// <summary>Debug lines reach the console and the log file too.</summary>
     public bool Verbose { get; private set; }
 
@@ -101,6 +105,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--version" when inline is null:
                     options.Version = true;
+                    break;
+                case "--paused" when inline is null:
+                    options.Paused = true;
                     break;
                 case "--verbose" when inline is null:
                     options.Verbose = true;

@@ -132,6 +132,8 @@ public static class Program
             ScreenshotPath = options.Screenshot,
             ScreenshotFrames = options.Frames ?? 30,
             FrameLimit = options.Screenshot is null ? options.Frames : null,
+            PausedText = PausedText,
+            ScreenshotPaused = options.Paused,
         });
         if (options.Screenshot is null)
         {
@@ -201,6 +203,9 @@ public static class Program
             AudioDevice.Current = SilentAudioDevice.Instance;
         }
     }
+
+    /// <summary>The veil's word in the language the game shows; the string tables are up by the time a window can lose focus.</summary>
+    internal static string PausedText() => LocalizationManagers.GetInstance.GetValue("pause.veil") ?? "Paused";
 
     /// <summary>Every character the bundled font has, so the atlas holds exactly what can be drawn.</summary>
     private static IReadOnlyList<int> FontCodepoints(string fontPath)

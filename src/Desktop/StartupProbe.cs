@@ -1,7 +1,7 @@
-using Process = System.Diagnostics.Process;
 using System.Globalization;
 using SkyMech.Engine;
 using SkyMech.Game.Shell;
+using Process = System.Diagnostics.Process;
 
 namespace SkyMech.Desktop;
 

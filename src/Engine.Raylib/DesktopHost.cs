@@ -25,6 +25,12 @@ public sealed class DesktopHostOptions
 
     /// <summary>Stop after this many frames (without a screenshot); null runs until the window closes.</summary>
     public int? FrameLimit { get; init; }
+
+    /// <summary>The word on the veil over a paused window, in the game's language; "Paused" when not given.</summary>
+    public Func<string>? PausedText { get; init; }
+
+    /// <summary>The screenshot shows the paused veil over the last frame, as a window in the background does.</summary>
+    public bool ScreenshotPaused { get; init; }
 }
 
 /// <summary>
@@ -121,6 +127,10 @@ public sealed class DesktopHost : IDisposable
             else
             {
                 runtime.Tick(screenshot is null ? Rl.GetFrameTime() : ScreenshotStep);
+                if (options.ScreenshotPaused && screenshot is not null && frames + 1 >= screenshotFrames)
+                {
+                    DrawPausedVeil(renderer.Painter);
+                }
             }
 
             frames++;
@@ -168,14 +178,27 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose() => Platform.Dispose();
 
-    private static void DrawPausedVeil(RaylibUiPainter painter)
+    private void DrawPausedVeil(RaylibUiPainter painter)
     {
         float w = painter.ScreenWidth, h = painter.ScreenHeight;
         painter.FillRect(new Rect(0, 0, w, h), new Color(0.03f, 0.05f, 0.09f, 0.55f));
-        const string text = "Paused";
+        string text = PausedText();
         float size = MathF.Max(28f, h * 0.07f);
         var extent = painter.MeasureText(text, size);
         painter.DrawText(text, new Vector2((w - extent.X) * 0.5f, (h - extent.Y) * 0.5f), size, Color.white);
+    }
+
+    private string PausedText()
+    {
+        try
+        {
+            return options.PausedText?.Invoke() is { Length: > 0 } text ? text : "Paused";
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, "Paused veil text");
+            return "Paused";
+        }
     }
 
     /// <summary>Reads the back buffer before it is presented and writes it to the full path given.</summary>

@@ -14,6 +14,7 @@ public static class GameProcess
         Constant.instance = null;
         SoundManager.instance = null;
         SplashVideo.introPending = false;
+        SaveNotice.shown = false;
         LoadingHandler.instance = null;
         HostOptions.Current = new HostOptions();
         ChannelTable.Reset();

@@ -25,6 +25,12 @@ public abstract class CachedPreferenceStore : IPreferenceStore
     private int batchDepth;
     private bool disposed;
 
+    /// <summary>
+    /// True when changes stay in memory although a file was asked for (the profile is read-only, or no file
+    /// could be used): the game tells the player that progress will not be saved.
+    /// </summary>
+    public virtual bool LosesChanges => false;
+
     public bool TryGetInt(string key, out int value)
     {
         lock (gate)

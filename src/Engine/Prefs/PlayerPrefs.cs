@@ -21,6 +21,9 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>Changes are not saved to disk this session (read-only profile, unusable file): the player should know.</summary>
+    public static bool LosesChanges => store is CachedPreferenceStore { LosesChanges: true };
+
     public static int GetInt(string key, int defaultValue = 0)
     {
         try

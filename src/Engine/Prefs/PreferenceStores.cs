@@ -22,7 +22,7 @@ public static class PreferenceStores
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Debug.LogError($"No profile directory for preferences ({e.Message}); preferences are kept in memory for this session.");
-            return new MemoryPreferenceStore();
+            return new MemoryPreferenceStore { IsFallback = true };
         }
 
         return OpenFile(System.IO.Path.Combine(directory, DefaultFileName));
@@ -46,7 +46,7 @@ public static class PreferenceStores
         }
         catch (Exception e) when (!IsDamage(e))
         {
-            return InMemory($"Preferences file '{path}' cannot be opened ({Describe(e)})");
+            return ReadOnly(path, e);
         }
         catch (Exception damage)
         {
@@ -78,6 +78,28 @@ public static class PreferenceStores
         }
     }
 
+    /// <summary>A profile that cannot be written: the saved progress is still read, and the game says it will not be saved.</summary>
+    private static IPreferenceStore ReadOnly(string path, Exception writeFailure)
+    {
+        string fullPath = System.IO.Path.GetFullPath(path);
+        if (File.Exists(fullPath))
+        {
+            try
+            {
+                var store = SqlitePreferenceStore.OpenReadOnly(fullPath);
+                Debug.LogError(
+                    $"Preferences file '{fullPath}' cannot be written ({Describe(writeFailure)}); its values are read, and changes this session are not saved.");
+                return store;
+            }
+            catch (Exception e) when (IsDamage(e) || e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                return InMemory($"Preferences file '{fullPath}' cannot be written ({Describe(writeFailure)}) nor read ({Describe(e)})");
+            }
+        }
+
+        return InMemory($"Preferences file '{path}' cannot be opened ({Describe(writeFailure)})");
+    }
+
     /// <summary>Moves the file and its companions to the first free "damaged" name; returns the new path.</summary>
     private static string MoveAside(string fullPath, DateTime now)
     {
@@ -88,7 +110,15 @@ public static class PreferenceStores
             aside = $"{stem}-{n}";
         }
 
-        File.Move(fullPath, aside);
+        if (Directory.Exists(fullPath))
+        {
+            Directory.Move(fullPath, aside);
+        }
+        else
+        {
+            File.Move(fullPath, aside);
+        }
+
         foreach (var suffix in Companions)
         {
             if (File.Exists(fullPath + suffix))
@@ -110,7 +140,7 @@ public static class PreferenceStores
     private static IPreferenceStore InMemory(string reason)
     {
         Debug.LogError(reason + "; preferences are kept in memory for this session.");
-        return new MemoryPreferenceStore();
+        return new MemoryPreferenceStore { IsFallback = true };
     }
 
     private static string Describe(Exception e) => e.Message.ReplaceLineEndings(" ");

@@ -15,6 +15,12 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
 {
     internal const string TableName = "prefs";
 
+    /// <summary>How long a write waits for another program's lock before it is queued instead: under a frame.</summary>
+    internal const int BusyMs = 20;
+
+    private const int CloseBusyMs = 2000;
+    private static readonly TimeSpan RetryInterval = TimeSpan.FromMilliseconds(250);
+
     // Expected shape of the table: column name, declared type, primary key.
     private static readonly (string Name, string Type, bool Key)[] Columns =
     [
@@ -30,9 +36,17 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     private readonly SqliteCommand delete;
     private readonly SqliteCommand deleteAll;
     private readonly SqliteCommand checkpoint;
-    private readonly SqliteCommand begin;
     private readonly SqliteCommand commit;
     private readonly SqliteCommand rollback;
+
+    // The queue of changes that met a locked file, and the thread that retries them.
+    private readonly object pendingGate = new();
+    private readonly object connectionGate = new();
+    private readonly List<PreferenceChange> pending = new();
+    private Thread? retrier;
+    private bool closing;
+    private bool lockReported;
+    private bool retryFailureReported;
 
     private SqlitePreferenceStore(SqliteConnection connection, string path)
     {
@@ -46,7 +60,6 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         delete = Prepare($"DELETE FROM {TableName} WHERE key = $key", "$key");
         deleteAll = Prepare($"DELETE FROM {TableName}");
         checkpoint = Prepare("PRAGMA wal_checkpoint(PASSIVE)");
-        begin = Prepare("BEGIN IMMEDIATE");
         commit = Prepare("COMMIT");
         rollback = Prepare("ROLLBACK");
     }
@@ -59,20 +72,46 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     /// <see cref="SqliteException"/> with code 11 (corrupt) or 26 (not a database) when the file is not a usable
     /// preference database, and other exceptions when it cannot be opened for writing at all.
     /// </summary>
-    public static SqlitePreferenceStore Open(string path)
+    public static SqlitePreferenceStore Open(string path) => Open(path, readOnly: false);
+
+    /// <summary>
+    /// Opens an existing database without writing to it, for a profile that cannot be written: every value
+    /// is read, and changes live in memory only (<see cref="IsReadOnly"/>).
+    /// </summary>
+    public static SqlitePreferenceStore OpenReadOnly(string path)
+    {
+        try
+        {
+            return Open(path, readOnly: true);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SQLitePCL.raw.SQLITE_CANTOPEN)
+        {
+            // A WAL database needs its -shm beside it even to read; where none can be made, read the file as
+            // it stands (an immutable open takes no locks and makes no companions).
+            return Open(path, readOnly: true, immutable: true);
+        }
+    }
+
+    /// <summary>Changes are kept in memory only: the file could be read but not written.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    public override bool LosesChanges => IsReadOnly;
+
+    private static SqlitePreferenceStore Open(string path, bool readOnly, bool immutable = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var fullPath = System.IO.Path.GetFullPath(path);
         var connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = fullPath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            DataSource = immutable ? new Uri(fullPath).AbsoluteUri + "?immutable=1" : fullPath,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             // Without pooling, Dispose really closes the file, so it can be moved or deleted.
             Pooling = false,
         }.ToString();
 
         // SQLite deletes the -wal/-shm next to a file it cannot read; reject such files before it sees them.
         CheckHeader(fullPath);
+        var walDamage = WalJournal.FindDamage(fullPath + "-wal");
         var connection = new SqliteConnection(connectionString);
         SqlitePreferenceStore? store = null;
         try
@@ -81,6 +120,17 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             // Only read until the file is known to be ours: a foreign file must stay byte for byte as it was.
             CheckIntegrity(connection);
             var isNew = CheckSchema(connection);
+            if (readOnly)
+            {
+                store = new SqlitePreferenceStore(connection, fullPath) { IsReadOnly = true };
+                if (!isNew)
+                {
+                    store.Load();
+                }
+
+                return store;
+            }
+
             if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
             {
                 throw new SqliteException($"Preferences file '{fullPath}' is read-only.", SQLitePCL.raw.SQLITE_READONLY);
@@ -94,6 +144,7 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             }
 
             Execute(connection, "PRAGMA synchronous=NORMAL");
+            SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, BusyMs);
             if (isNew)
             {
                 Execute(
@@ -104,6 +155,12 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
 
             store = new SqlitePreferenceStore(connection, fullPath);
             store.Load();
+            if (walDamage is not null)
+            {
+                Debug.LogWarning(
+                    $"Preferences journal '{fullPath}-wal' is damaged ({walDamage}); the preferences opened at their last good commit and later changes are lost.");
+            }
+
             return store;
         }
         catch
@@ -121,17 +178,75 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         }
     }
 
+    /// <summary>
+    /// Commits the changes at once, or, while another process holds the file's write lock, keeps them queued
+    /// (the values are already in memory) and saves them from a background thread once the lock is gone.
+    /// </summary>
     internal override void Persist(IReadOnlyList<PreferenceChange> changes)
     {
-        if (changes.Count == 1)
+        if (IsReadOnly)
         {
-            // Autocommitted on its own.
-            Execute(changes[0]);
             return;
         }
 
+        lock (pendingGate)
+        {
+            // Behind a queue, a change waits its turn: the file must see the changes in the order they were made.
+            if (pending.Count > 0)
+            {
+                pending.AddRange(changes);
+                return;
+            }
+        }
+
+        bool busy;
+        lock (connectionGate)
+        {
+            busy = !TryCommit(changes);
+        }
+
+        if (busy)
+        {
+            lock (pendingGate)
+            {
+                pending.AddRange(changes);
+                StartRetrying();
+            }
+
+            if (!lockReported)
+            {
+                lockReported = true;
+                Debug.LogWarning(
+                    $"Preferences file '{Path}' is locked by another program; changes are kept in memory and saved as soon as it is free.");
+            }
+        }
+    }
+
+    /// <summary>Changes that wait for the file's lock.</summary>
+    public int PendingChanges
+    {
+        get
+        {
+            lock (pendingGate)
+            {
+                return pending.Count;
+            }
+        }
+    }
+
+    /// <summary>False when another connection holds the write lock; throws on every other failure.</summary>
+    private bool TryCommit(IReadOnlyList<PreferenceChange> changes)
+    {
         // IMMEDIATE takes the write lock before the first change, so a busy file fails before anything is done.
-        begin.ExecuteNonQuery();
+        // Run through the native call: the provider's own busy loop would wait its command timeout (seconds).
+        int rc = SQLitePCL.raw.sqlite3_exec(connection.Handle, "BEGIN IMMEDIATE");
+        // Extended codes (busy in recovery, busy snapshot) count as busy too.
+        if ((rc & 0xFF) is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED)
+        {
+            return false;
+        }
+
+        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
         try
         {
             foreach (var change in changes)
@@ -140,16 +255,97 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             }
 
             commit.ExecuteNonQuery();
+            return true;
         }
         catch
         {
-            if (!connection.Handle!.IsInvalid && SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0)
+            if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0)
             {
                 rollback.ExecuteNonQuery();
             }
 
             throw;
         }
+    }
+
+    private void StartRetrying()
+    {
+        if (retrier is not null || closing)
+        {
+            return;
+        }
+
+        retrier = new Thread(RetryLoop) { IsBackground = true, Name = "Preferences retry" };
+        retrier.Start();
+    }
+
+    private void RetryLoop()
+    {
+        while (true)
+        {
+            lock (pendingGate)
+            {
+                if (closing || pending.Count == 0)
+                {
+                    retrier = null;
+                    return;
+                }
+
+                Monitor.Wait(pendingGate, RetryInterval);
+                if (closing)
+                {
+                    retrier = null;
+                    return;
+                }
+            }
+
+            TrySavePending();
+        }
+    }
+
+    /// <summary>One attempt to write the queue; true when it is empty afterwards.</summary>
+    private bool TrySavePending()
+    {
+        PreferenceChange[] batch;
+        lock (pendingGate)
+        {
+            batch = pending.ToArray();
+        }
+
+        if (batch.Length == 0)
+        {
+            return true;
+        }
+
+        lock (connectionGate)
+        {
+            try
+            {
+                if (!TryCommit(batch))
+                {
+                    return false;
+                }
+            }
+            catch (Exception e)
+            {
+                if (!retryFailureReported)
+                {
+                    retryFailureReported = true;
+                    Debug.LogError($"Preferences file '{Path}': saving the queued changes failed ({e.Message.ReplaceLineEndings(" ")}); still trying.");
+                }
+
+                return false;
+            }
+        }
+
+        // Said before the queue shrinks, so whoever sees it empty also finds the line.
+        Debug.Log($"Preferences file '{Path}' is free again; {batch.Length} queued changes saved.");
+        lock (pendingGate)
+        {
+            // Later changes were appended behind the ones just written.
+            pending.RemoveRange(0, batch.Length);
+        }
+        return PendingChanges == 0;
     }
 
     private void Execute(PreferenceChange change)
@@ -178,15 +374,52 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     }
 
     // Commits are already in the WAL; a checkpoint syncs it and copies it into the main file.
-    internal override void PersistFlush() => checkpoint.ExecuteNonQuery();
+    internal override void PersistFlush()
+    {
+        if (IsReadOnly)
+        {
+            return;
+        }
+
+        lock (connectionGate)
+        {
+            checkpoint.ExecuteNonQuery();
+        }
+    }
 
     internal override void Close()
+    {
+        Thread? running;
+        lock (pendingGate)
+        {
+            closing = true;
+            running = retrier;
+            Monitor.PulseAll(pendingGate);
+        }
+
+        running?.Join();
+        if (IsReadOnly)
+        {
+            DisposeCommands();
+            return;
+        }
+
+        // A last chance for what the lock held back: at the quit a longer wait is fine.
+        SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, CloseBusyMs);
+        if (!TrySavePending())
+        {
+            Debug.LogError($"Preferences file '{Path}' is still locked; {PendingChanges} changes could not be saved.");
+        }
+
+        DisposeCommands();
+    }
+
+    private void DisposeCommands()
     {
         upsert.Dispose();
         delete.Dispose();
         deleteAll.Dispose();
         checkpoint.Dispose();
-        begin.Dispose();
         commit.Dispose();
         rollback.Dispose();
         connection.Dispose();
@@ -228,6 +461,11 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
 
     private static void CheckHeader(string path)
     {
+        if (FileKind.NotRegular(path) is { } kind)
+        {
+            throw new InvalidDataException($"it is {kind}, not a file");
+        }
+
         ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
         Span<byte> header = stackalloc byte[100];
         int read;
@@ -297,6 +535,8 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
+        // The provider retries a busy file for this many seconds; the default is thirty.
+        command.CommandTimeout = 1;
         foreach (var name in parameters)
         {
             command.Parameters.Add(new SqliteParameter(name, DBNull.Value));

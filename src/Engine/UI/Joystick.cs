@@ -26,11 +26,25 @@ public class Joystick : Selectable
     /// <summary>The stick's position, x right and y up, each -1..1.</summary>
     public Vector2 value { get; private set; }
 
+    /// <summary>
+    /// Lets go of the stick as if the finger had been lifted: the press ends (a finger still down no longer
+    /// steers it) and the knob and axes go back to the centre. Scripted scenes call it to take the stick away.
+    /// </summary>
+    public void Release()
+    {
+        if (!UiSystem.Current.ReleasePress(this))
+        {
+            Center();
+        }
+    }
+
     protected override void OnPointerDown(Vector2 screenPoint) => Track(screenPoint);
 
     protected override void OnPointerDrag(Vector2 screenPoint) => Track(screenPoint);
 
-    protected override void OnPointerUp(Vector2 screenPoint, bool over)
+    protected override void OnPointerUp(Vector2 screenPoint, bool over) => Center();
+
+    private void Center()
     {
         value = Vector2.Zero;
         if (knob is not null)

@@ -188,6 +188,19 @@ public sealed partial class UiSystem : IPreUpdateSystem
         EndInteraction(s);
     }
 
+    /// <summary>Ends a press of <paramref name="s"/> as if the pointer had been lifted elsewhere: released, not clicked.</summary>
+    internal bool ReleasePress(Selectable s)
+    {
+        if (pressed != s)
+        {
+            return false;
+        }
+
+        pressed = null;
+        s.HandlePointerUp(Input.mousePosition, false);
+        return true;
+    }
+
     /// <summary>Drops hover, focus and any press of a widget that can no longer be used; a held press is released (not clicked).</summary>
     internal void EndInteraction(Selectable s)
     {

@@ -8,6 +8,7 @@ using SkyMech.Game.Gameplay.Cutscenes;
 using SkyMech.Game.Gameplay.Levels;
 using SkyMech.Game.Gameplay.Missions;
 using SkyMech.Game.Gameplay.Robot;
+using SkyMech.Game.Gameplay.Tutorial;
 using SkyMech.Game.Gameplay.Weapons;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.HostBridge;
@@ -27,7 +28,6 @@ namespace SkyMech.Game.Gameplay;
 /// </summary>
 /// <remarks>
 /// Events still to wire as their owners land (same subscribe/unsubscribe pairs in OnEnable/OnDisable):
-/// TutorialHandler.DisableJoyStick → DisableJoyStick.
 /// </remarks>
 public sealed partial class GamePlayManager : Behaviour
 {
@@ -307,6 +307,9 @@ public sealed partial class GamePlayManager : Behaviour
         }
     }
 
+    /// <summary>The tutorial has ended; the level goes on to its objective, so there is nothing more to do.</summary>
+    public void TutorialComplete() => Debug.Log("GamePlayManager: tutorial complete");
+
     public void StopRobotFlying() => playerController?.StopFlying();
 
     public void ShowWarning()
@@ -498,6 +501,8 @@ public sealed partial class GamePlayManager : Behaviour
         TriosLevelHandler.ShowLevelObjective += ShowLevelObjective;
         PickUpHandler.OnPickingPosition += OnPickingPosition;
         FinalSpotHandler.LevelCompleteHandler += LevelCompleteHandler;
+        TutorialHandler.DisableJoyStick += DisableJoyStick;
+        TutorialHandler.LevelCompleteHandler += TutorialComplete;
         SubscribeJet();
     }
 
@@ -547,6 +552,8 @@ public sealed partial class GamePlayManager : Behaviour
         TriosLevelHandler.ShowLevelObjective -= ShowLevelObjective;
         PickUpHandler.OnPickingPosition -= OnPickingPosition;
         FinalSpotHandler.LevelCompleteHandler -= LevelCompleteHandler;
+        TutorialHandler.DisableJoyStick -= DisableJoyStick;
+        TutorialHandler.LevelCompleteHandler -= TutorialComplete;
         UnsubscribeJet();
     }
 

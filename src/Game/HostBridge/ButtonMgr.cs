@@ -1,5 +1,6 @@
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
+using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.HostBridge;
 
@@ -32,7 +33,11 @@ public sealed class ButtonMgr : Behaviour
 
     public void clickReward() => Constant.Instance?.openVideo(static () => Debug.Log("激励回调成功"));
 
-    public void more() => Constant.Instance?.moreGame();
+    public void more()
+    {
+        SoundManager.Instance?.PlayButtonClickSound();
+        Constant.Instance?.moreGame();
+    }
 
     public void clickYS() => Constant.Instance?.clickYS();
 
@@ -81,19 +86,24 @@ public sealed class ButtonMgr : Behaviour
             return;
         }
 
-        text?.SetActive(false);
         var image = img?.GetComponent<Image>();
         if (image is null)
         {
             return;
         }
 
+        // An age without a badge keeps the caption: a badge image without a picture is a blank white square.
         string path = AgeBadges.PathFor(age);
-        image.sprite = Resources.Load<Texture2D>(path);
-        if (image.sprite is null)
+        var badge = Resources.Load<Texture2D>(path);
+        if (badge is null)
         {
-            Debug.LogWarning($"Age badge '{path}' not found: the age button shows no badge");
+            Debug.LogWarning($"Age badge '{path}' not found: the age button shows its caption instead");
+            img!.SetActive(false);
+            return;
         }
+
+        image.sprite = badge;
+        text?.SetActive(false);
     }
 
     private void Click()

@@ -67,9 +67,11 @@ public static class GamePlayScene
         HudPart.BindRobot(hud, level.Hub);
         HudPart.BindJet(hud, level.Hub);
         hud.gpUiManager.myPlayer = level.Hub.myPlayer;
+        TutorialPart.Build(hud, level, GameConstants.currentLevel);
         MissionPart.Build(level, hud);
 
         new GameObject("BackRouter").AddComponent<BackRouter>();
+        SaveNoticePart.Build();
         BuildLoadingOverlay(content.Loading);
     }
 

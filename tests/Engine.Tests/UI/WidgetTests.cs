@@ -127,6 +127,27 @@ public sealed class WidgetTests : UiTest
     }
 
     [Fact]
+    public void Releasing_a_held_joystick_centres_it_and_the_finger_left_down_no_longer_steers()
+    {
+        var stick = Ui.Joystick(Root, "Stick", UiPlace.Box(100, 400, 200, 200));
+        Host.PressControl("Canvas/Stick");
+        MoveTo(250, 500);
+        Assert.Equal(0.5f, Input.GetVirtualAxis("Horizontal"), 3);
+
+        stick.Release();
+        Assert.False(stick.isPointerDown);
+        Assert.Equal(0f, Input.GetVirtualAxis("Horizontal"));
+        Assert.Equal(Vector2.Zero, stick.knob!.anchoredPosition);
+        MoveTo(300, 500);
+        Assert.Equal(0f, Input.GetVirtualAxis("Horizontal"));
+        Assert.Equal(Vector2.Zero, stick.knob.anchoredPosition);
+
+        // An idle stick is simply centred.
+        stick.Release();
+        Assert.Equal(0f, Input.GetVirtualAxis("Vertical"));
+    }
+
+    [Fact]
     public void A_touch_pad_writes_each_frames_drag_then_zero()
     {
         var pad = Ui.TouchPad(Root, "Look", UiPlace.Fill(), sensitivity: 0.1f);

@@ -15,6 +15,8 @@ public sealed class Autopilot
     public const string RocketButton = "Canvas/GamePlayUI/RobotControls/Rocket";
     public const string KillCount = "Canvas/GamePlayUI/Kills/Count";
     public const string PickUpButton = "Canvas/GamePlayUI/RobotControls/PickUp";
+    public const string Tutorial = "Canvas/GamePlayUI/Tutorial";
+    public const string TutorialFly = Tutorial + "/FlyButton";
 
     public const string JetBody = "Character/Jet";
     public const string ToJetButton = "Canvas/GamePlayUI/ConvertToJet";
@@ -48,6 +50,7 @@ public sealed class Autopilot
     private const float SelfDefence = 25f;
     private bool climbHeld;
     private float hopCeiling;
+    private bool tutorialSeen;
 
     public Autopilot(HeadlessHost host) => this.host = host;
 
@@ -103,6 +106,15 @@ public sealed class Autopilot
             return;
         }
 
+        RecordPrompt();
+        if (IsShown(TutorialFly))
+        {
+            Release();
+            host.ClickControl(TutorialFly);
+            Frames += 2;
+            return;
+        }
+
         if (transformKeyHeld)
         {
             host.SetKey(KeyCode.T, false);
@@ -122,7 +134,7 @@ public sealed class Autopilot
         {
             DriveJet();
         }
-        else
+        else if (!FollowTutorial())
         {
             ReleaseJet();
             Drive();
@@ -131,6 +143,59 @@ public sealed class Autopilot
         host.Step();
         Frames++;
     }
+
+    /// <summary>The tutorial's prompts went by in this order (each shown once).</summary>
+    public List<string> TutorialPrompts { get; } = new();
+
+    /// <summary>
+    /// While the tutorial runs, a player does what its prompt asks: walk to the ring, wait out the hints, fly to
+    /// the beacon. Its fly button is pressed where it shows. Once it is over, the hunt starts.
+    /// </summary>
+    private bool FollowTutorial()
+    {
+        if (!IsShown(Tutorial))
+        {
+            return false;
+        }
+
+        bool prompting = IsShown(Tutorial + "/Heading");
+        tutorialSeen |= prompting;
+
+        // The opening and the fades come first; after the last press the tutorial is only closing.
+        if (!prompting && tutorialSeen && !IsShown(Tutorial + "/Fade"))
+        {
+            return false;
+        }
+
+        var goal = Shown("TutorialWalkPoint/Ring") ?? Shown("TutorialFlightPoint/Beacon");
+        var robot = host.Find("Character/Robot");
+        var cam = GameObject.FindWithTag("MainCamera");
+        if (goal is null || robot is null || cam is null || !prompting)
+        {
+            Release();
+            return true;
+        }
+
+        var to = goal.transform.position - robot.transform.position;
+        float viewError = DeltaAngle(Yaw(cam.transform.forward), Yaw(to));
+        host.SetAxis("Horizontal_Touch", Math.Clamp(viewError / 20f, -1f, 1f));
+        host.SetAxis("Vertical", MathF.Abs(viewError) < 45f ? 1f : 0f);
+        host.SetAxis("Horizontal", 0f);
+        SetFiring(false);
+        return true;
+    }
+
+    private void RecordPrompt()
+    {
+        if (IsShown(Tutorial + "/Heading") && host.ReadLabel(Tutorial + "/Heading/Prompt") is { Length: > 0 } prompt
+            && (TutorialPrompts.Count == 0 || TutorialPrompts[^1] != prompt))
+        {
+            TutorialPrompts.Add(prompt);
+        }
+    }
+
+    private GameObject? Shown(string path) => GameObject.Find(path.Split('/')[0]) is { } point
+        && point.transform.Find(path.Split('/')[1]) is { } child && child.gameObject.activeInHierarchy ? child.gameObject : null;
 
     /// <summary>Asks for a transformation: the T key goes down as soon as the mode button of the active body shows.</summary>
     public void Transform() => transformWanted = true;

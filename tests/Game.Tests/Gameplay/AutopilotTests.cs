@@ -52,6 +52,14 @@ public sealed class AutopilotTests
             Assert.True(ui.timerFiller!.fillAmount > 0f);
         }
 
+        if (level == 0)
+        {
+            // The first level's tutorial is played through before the hunt, every prompt in turn.
+            output.WriteLine(string.Join(" | ", pilot.TutorialPrompts));
+            Assert.Equal(SkyMech.Game.Scenes.Parts.TutorialPart.Prompts.Length, pilot.TutorialPrompts.Count);
+            Assert.False(host.IsActive(Autopilot.Tutorial));
+        }
+
         if (record.KillTarget > 0)
         {
             Assert.True(pilot.KillsShown() >= record.KillTarget);

@@ -70,7 +70,7 @@ internal sealed class PlayedLevel : IDisposable
     }
 
     public List<CharacterDamage> Enemies() =>
-        Host.FindComponents<CharacterDamage>(includeInactive: false).Where(d => !d.isDead).ToList();
+        Host.FindComponents<CharacterDamage>(includeInactive: true).Where(d => !d.isDead).ToList();
 
     /// <summary>Stands a live enemy on the robot's centre line, facing it, where both gun lines meet.</summary>
     public CharacterDamage EnemyAhead(float distance = 12f, int which = 0)

@@ -47,7 +47,7 @@ public sealed class ButtonMgrTests
     [InlineData(18, false, true, null)]
     [InlineData(12, true, false, "My/Textrues/12")]
     [InlineData(8, true, false, "My/Textrues/8")]
-    [InlineData(5, true, false, null)]
+    [InlineData(5, false, true, null)]
     public void The_age_button_shows_the_badge_for_the_age_or_its_text(int age, bool imgShown, bool textShown, string? picture)
     {
         using var host = HostFixture.Start(HostFixture.Configured("vivo", age));

@@ -16,10 +16,6 @@ public static class DestructionScenes
     public const string RootName = "DestructionScene";
     public const string CameraName = "CutSceneCam";
 
-    private static readonly Color BeastHide = new(0.16f, 0.42f, 0.18f);
-    private static readonly Color BeastBelly = new(0.78f, 0.2f, 0.12f);
-    private static readonly Color BeastSpine = new(0.85f, 0.12f, 0.08f);
-    private static readonly Color BeastEye = new(1f, 0.85f, 0.1f, 0f);
     private static readonly Color Charred = new(0.12f, 0.11f, 0.1f);
     private static Mesh? beastBody;
     private static Mesh? beastHead;
@@ -223,50 +219,14 @@ public static class DestructionScenes
         var beast = new GameObject("Beast", root.transform);
         beast.transform.localPosition = from;
         var bodyGo = new GameObject("Body", beast.transform);
-        bodyGo.AddComponent<MeshRenderer>().mesh = beastBody ??= BeastBodyMesh();
+        bodyGo.AddComponent<MeshRenderer>().mesh = beastBody ??= ModelLibrary.BeastBody();
         var headGo = new GameObject("Head", bodyGo.transform);
-        headGo.transform.localPosition = new Vector3(0f, 7.6f, 3.2f);
-        headGo.AddComponent<MeshRenderer>().mesh = beastHead ??= BeastHeadMesh();
+        headGo.transform.localPosition = ModelLibrary.BeastHeadAt;
+        headGo.AddComponent<MeshRenderer>().mesh = beastHead ??= ModelLibrary.BeastHead();
         var stride = beast.AddComponent<BeastStride>();
         stride.body = bodyGo.transform;
         stride.head = headGo.transform;
         Tweener.MoveTo(beast, root.transform.TransformPoint(to), time);
         return beast;
-    }
-
-    private static Mesh BeastBodyMesh()
-    {
-        var b = new MeshBuilder();
-        b.AddBox(new Vector3(-1.2f, 1.6f, 0f), new Vector3(1.1f, 3.2f, 1.4f), BeastHide);
-        b.AddBox(new Vector3(1.2f, 1.6f, 0f), new Vector3(1.1f, 3.2f, 1.4f), BeastHide);
-        b.AddBox(new Vector3(-1.2f, 0.25f, 0.6f), new Vector3(1.3f, 0.5f, 2f), BeastBelly);
-        b.AddBox(new Vector3(1.2f, 0.25f, 0.6f), new Vector3(1.3f, 0.5f, 2f), BeastBelly);
-        b.AddTaperedBox(new Vector3(0f, 3f, 0f), new Vector2(3.4f, 4.2f), new Vector2(2.4f, 3f), 3.6f, BeastHide, new Vector2(0f, 0.8f));
-        b.AddTaperedBox(new Vector3(0f, 3.2f, 0.9f), new Vector2(2.2f, 2.6f), new Vector2(1.6f, 1.8f), 3f, BeastBelly, new Vector2(0f, 0.9f));
-        b.AddTaperedBox(new Vector3(0f, 6.4f, 1.6f), new Vector2(1.8f, 2f), new Vector2(1.2f, 1.4f), 1.6f, BeastHide, new Vector2(0f, 0.8f));
-        b.AddTaperedBox(new Vector3(0f, 3.6f, -2.2f), new Vector2(1.8f, 1.6f), new Vector2(0.3f, 0.3f), 1.2f, BeastHide, new Vector2(0f, -4f));
-        b.AddBox(new Vector3(-1.9f, 5.2f, 2.2f), new Vector3(0.45f, 1.4f, 0.45f), BeastHide);
-        b.AddBox(new Vector3(1.9f, 5.2f, 2.2f), new Vector3(0.45f, 1.4f, 0.45f), BeastHide);
-        for (int i = 0; i < 6; i++)
-        {
-            b.AddCone(new Vector3(0f, 6.8f - (i * 0.9f), 1.3f - (i * 0.75f)), 0.35f, 0.9f, 4, BeastSpine);
-        }
-
-        return b.Build("BeastBody");
-    }
-
-    private static Mesh BeastHeadMesh()
-    {
-        var b = new MeshBuilder();
-        b.AddTaperedBox(new Vector3(0f, 0f, 0.4f), new Vector2(1.8f, 2.6f), new Vector2(1.5f, 2.2f), 1.3f, BeastHide, new Vector2(0f, 0.4f));
-        b.AddBox(new Vector3(0f, -0.3f, 1.1f), new Vector3(1.5f, 0.4f, 1.9f), BeastBelly);
-        b.AddBox(new Vector3(-0.6f, 1.05f, 1.2f), new Vector3(0.3f, 0.25f, 0.3f), BeastEye);
-        b.AddBox(new Vector3(0.6f, 1.05f, 1.2f), new Vector3(0.3f, 0.25f, 0.3f), BeastEye);
-        for (int i = 0; i < 4; i++)
-        {
-            b.AddCone(new Vector3(-0.6f + (i * 0.4f), -0.05f, 1.95f), 0.1f, 0.35f, 4, Color.white);
-        }
-
-        return b.Build("BeastHead");
     }
 }

@@ -25,6 +25,17 @@ public sealed record BuiltWorld(
     public Vector2 AirspaceHalfSize { get; init; }
 
     public float Ceiling { get; init; } = 160f;
+
+    /// <summary>What each of <see cref="Enemies"/> is, in the same order.</summary>
+    public IReadOnlyList<EnemyModel> EnemyModels { get; init; } = [];
+}
+
+/// <summary>The kinds of enemy a world places; all of them are fought the same way.</summary>
+public enum EnemyModel
+{
+    Soldier,
+    Drone,
+    Beast,
 }
 
 /// <summary>
@@ -183,12 +194,14 @@ public static class WorldBuilder
             Marker(final, "FinalSpotMarker", Beacon(), FinalGlow);
         }
 
-        var enemies = BuildEnemies(root.transform, data.Enemies, start.position);
+        var models = EnemyModels(data);
+        var enemies = BuildEnemies(root.transform, data.Enemies, models, start.position);
         var ground = data.Ground?.Size is { Length: 2 } g ? new Vector2(g[0], g[1]) : new Vector2(200f, 200f);
         var air = data.Airspace?.Size is { Length: 2 } a ? Vector2.Max(new Vector2(a[0], a[1]), ground) : ground;
         return new BuiltWorld(root, start, pickUp, final, enemies, data)
         {
             MorePickUps = more,
+            EnemyModels = models,
             Planes = BuildPlanes(root.transform, data.Planes),
             AirspaceHalfSize = air * 0.5f,
             Ceiling = data.Airspace?.Ceiling ?? 160f,
@@ -282,9 +295,24 @@ public static class WorldBuilder
             }
         }
 
+        if (data.Tutorial is { } t && (t.Walk is not { Length: 2 } || t.Flight is not { Length: 2 } || !AllFinite(t.Walk) || !AllFinite(t.Flight)))
+        {
+            return "the tutorial needs a walk and a flight target as [x, z]";
+        }
+
         if (data.Gunners is { } g && (g.Damage is not (null or >= 0f and < 1000f) || g.FireRate is not (null or > 0f and < 60f) || g.Range is not (null or > 0f and < 1000f)))
         {
             return "gunners need a damage of 0 or more, a fire rate and a range above 0";
+        }
+
+        if (data.EnemyModel is not (null or "soldier" or "drone"))
+        {
+            return $"the enemy model '{data.EnemyModel}' is unknown";
+        }
+
+        if (data.Beasts?.Any(i => i < 0 || i >= (data.Enemies?.Count ?? 0)) ?? false)
+        {
+            return "a beast names an enemy spot that is not there";
         }
 
         if (data.Airspace is { } sky && (sky.Size is not { Length: 2 } || !AllFinite(sky.Size) || !(sky.Size[0] is >= 10f and <= 5000f) || !(sky.Size[1] is >= 10f and <= 5000f) || !(sky.Ceiling is > LowestPatrol and <= 1000f)))
@@ -558,7 +586,8 @@ public static class WorldBuilder
         r.color = glow;
     }
 
-    private static Mesh Ring(float radius, Color colour)
+    /// <summary>A flat ring of glowing segments lying on the ground, for a place to walk to.</summary>
+    public static Mesh Ring(float radius, Color colour)
     {
         var b = new MeshBuilder();
         const int segments = 16;
@@ -573,7 +602,8 @@ public static class WorldBuilder
         return b.Build("Ring");
     }
 
-    private static Mesh Beacon()
+    /// <summary>A disc with a mast and a cone on top, seen from afar: a place to fly to.</summary>
+    public static Mesh Beacon()
     {
         var b = new MeshBuilder();
         b.AddCylinder(new Vector3(0f, 0.04f, 0f), 3f, 0.08f, 20, Color.white);
@@ -582,7 +612,19 @@ public static class WorldBuilder
         return b.Build("Beacon");
     }
 
-    private static List<GameObject> BuildEnemies(Transform root, List<float[]>? spots, Vector3 start)
+    private static EnemyModel[] EnemyModels(WorldData data)
+    {
+        var models = new EnemyModel[data.Enemies?.Count ?? 0];
+        Array.Fill(models, data.EnemyModel == "drone" ? EnemyModel.Drone : EnemyModel.Soldier);
+        foreach (int i in data.Beasts ?? [])
+        {
+            models[i] = EnemyModel.Beast;
+        }
+
+        return models;
+    }
+
+    private static List<GameObject> BuildEnemies(Transform root, List<float[]>? spots, EnemyModel[] models, Vector3 start)
     {
         var list = new List<GameObject>();
         if (spots is null || spots.Count == 0)
@@ -592,11 +634,12 @@ public static class WorldBuilder
 
         var group = new GameObject("Enemies");
         group.transform.SetParent(root, false);
-        var soldier = ModelLibrary.Soldier();
+        var meshes = new Dictionary<EnemyModel, Mesh>();
         for (int i = 0; i < spots.Count; i++)
         {
             var s = spots[i];
-            var go = new GameObject(FormattableString.Invariant($"Enemy_{i}")) { tag = EnemyTag };
+            var model = models[i];
+            var go = new GameObject(FormattableString.Invariant($"{model}_{i}")) { tag = EnemyTag };
             go.transform.SetParent(group.transform, false);
             go.transform.localPosition = new Vector3(s[0], 0f, s[1]);
             if (s.Length == 3)
@@ -608,19 +651,38 @@ public static class WorldBuilder
                 go.transform.LookAt(new Vector3(start.X, 0f, start.Z));
             }
 
-            go.AddComponent<MeshRenderer>().mesh = soldier;
+            if (!meshes.TryGetValue(model, out var mesh))
+            {
+                mesh = meshes[model] = model switch
+                {
+                    EnemyModel.Drone => ModelLibrary.TrainingDrone(),
+                    EnemyModel.Beast => ModelLibrary.Beast(),
+                    _ => ModelLibrary.Soldier(),
+                };
+            }
+
+            go.AddComponent<MeshRenderer>().mesh = mesh;
+            var (center, radius, height, muzzle) = Body(model);
             var capsule = go.AddComponent<CapsuleCollider>();
-            capsule.center = new Vector3(0f, 0.9f, 0f);
-            capsule.radius = 0.35f;
-            capsule.height = 1.8f;
+            capsule.center = center;
+            capsule.radius = radius;
+            capsule.height = height;
             var fire = new GameObject(FirePointName);
             fire.transform.SetParent(go.transform, false);
-            fire.transform.localPosition = new Vector3(0f, 1.12f, 0.85f);
+            fire.transform.localPosition = muzzle;
             list.Add(go);
         }
 
         return list;
     }
+
+    /// <summary>An enemy's collider (centre, radius, height) and where its shots leave from.</summary>
+    public static (Vector3 Center, float Radius, float Height, Vector3 Muzzle) Body(EnemyModel model) => model switch
+    {
+        EnemyModel.Drone => (new Vector3(0f, ModelLibrary.DroneHeight, 0f), 0.55f, 1.3f, new Vector3(0f, ModelLibrary.DroneHeight - 0.16f, 0.62f)),
+        EnemyModel.Beast => (new Vector3(0f, 4.2f, 0.6f), 2.1f, 8.4f, ModelLibrary.BeastHeadAt + new Vector3(0f, -0.2f, 2.2f)),
+        _ => (new Vector3(0f, 0.9f, 0f), 0.35f, 1.8f, new Vector3(0f, 1.12f, 0.85f)),
+    };
 
     /// <summary>Plane bodies at their posts, each carrying its circuit's radius for the game to arm it with.</summary>
     private static List<GameObject> BuildPlanes(Transform root, List<float[]>? posts)

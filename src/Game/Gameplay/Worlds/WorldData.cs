@@ -18,14 +18,33 @@ public sealed class WorldData
     /// <summary>Enemy spots as [x, z] or [x, z, facing in degrees].</summary>
     public List<float[]>? Enemies { get; set; }
 
+    /// <summary>What stands at the enemy spots: "soldier" (the default) or "drone".</summary>
+    public string? EnemyModel { get; set; }
+
+    /// <summary>Indexes of the enemy spots where the raging beast stands instead.</summary>
+    public List<int>? Beasts { get; set; }
+
     /// <summary>How hard the level's gunners hit; the game's defaults where absent.</summary>
     public GunnerData? Gunners { get; set; }
+
+    /// <summary>The tutorial's two targets, for the level that teaches the controls.</summary>
+    public TutorialData? Tutorial { get; set; }
 
     /// <summary>Room for the jet beyond the streets; over the ground alone where absent.</summary>
     public AirspaceData? Airspace { get; set; }
 
     /// <summary>Enemy planes' patrol posts as [x, height, z] or [x, height, z, circuit radius].</summary>
     public List<float[]>? Planes { get; set; }
+}
+
+/// <summary>Where the tutorial sends the player: a walk to the first target, then a flight to the second.</summary>
+public sealed class TutorialData
+{
+    /// <summary>[x, z] of the first target, reached on foot.</summary>
+    public float[]? Walk { get; set; }
+
+    /// <summary>[x, z] of the second target, reached in flight.</summary>
+    public float[]? Flight { get; set; }
 }
 
 /// <summary>The area the jet and the enemy planes fly in, centred on the ground's centre.</summary>

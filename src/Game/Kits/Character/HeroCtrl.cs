@@ -128,6 +128,9 @@ public sealed partial class HeroCtrl : Behaviour
     /// </summary>
     public float pickUpDuration = 1f;
 
+    /// <summary>A fall that meets the ground at this speed (m/s) or faster is a hard landing; so is the end of a flight.</summary>
+    public float hardLandingSpeed = 6f;
+
     private static readonly WaitForSeconds StopRetryWait = new(0.1f);
 
     private Rigidbody body = null!;
@@ -139,6 +142,8 @@ public sealed partial class HeroCtrl : Behaviour
     private bool jumpRequested;
     private bool lastCombatInput;
     private bool grounded;
+    private bool landingPending;
+    private float fallSpeed;
 
     /// <summary>The animator controller the robot runs now (kept even without an animator).</summary>
     public AnimatorController? ActiveController => activeController;
@@ -307,7 +312,9 @@ public sealed partial class HeroCtrl : Behaviour
     protected override void FixedUpdate()
     {
         float dt = Time.fixedDeltaTime;
+        bool wasGrounded = grounded;
         grounded = CheckGround();
+        TrackLanding(wasGrounded);
         UpdateCombat();
         UpdateFlight();
 
@@ -392,6 +399,7 @@ public sealed partial class HeroCtrl : Behaviour
     private void Land()
     {
         doFly = false;
+        landingPending = true;
         body.useGravity = true;
         ShowFlyParticles(false);
         body.drag = groundDrag;
@@ -461,6 +469,27 @@ public sealed partial class HeroCtrl : Behaviour
         }
 
         body.velocity = new Vector3(planar.X, up, planar.Z);
+    }
+
+    /// <summary>
+    /// There is no landing animation to call back, so the controller tells the robot when its feet meet the
+    /// ground at the end of a flight or of a hard fall (dust and camera shake).
+    /// </summary>
+    private void TrackLanding(bool wasGrounded)
+    {
+        if (!grounded)
+        {
+            fallSpeed = MathF.Max(fallSpeed, -body.velocity.Y);
+            return;
+        }
+
+        bool hard = landingPending || (!wasGrounded && fallSpeed >= hardLandingSpeed);
+        landingPending = false;
+        fallSpeed = 0f;
+        if (hard && baseState != BaseState.Fly)
+        {
+            SendMessage("HandleLandingEffect");
+        }
     }
 
     private void Fly(Vector3 move, float dt)

@@ -4,6 +4,7 @@ using SkyMech.Game.Audio;
 using SkyMech.Game.Content.Models;
 using SkyMech.Game.Gameplay;
 using SkyMech.Game.Gameplay.Cutscenes;
+using SkyMech.Game.Gameplay.Enemies;
 using SkyMech.Game.Gameplay.Hub;
 using SkyMech.Game.Gameplay.Jet;
 using SkyMech.Game.Gameplay.Levels;
@@ -27,6 +28,12 @@ public static class GameplayPart
     public const float EnemyFireRate = 0.6f;
     public const float EnemyRange = 35f;
     public const float JetHitPoints = 100f;
+    public const float DroneHitPoints = 60f;
+    public const float BeastHitPoints = 2200f;
+    public const float BeastDamageFactor = 1.5f;
+    public const float BeastFireRate = 1.6f;
+    public const float BeastRange = 40f;
+    public const float BeastTurnSpeed = 70f;
 
     private static readonly Color WreckSparks = new(2f, 1.5f, 0.4f);
 
@@ -39,7 +46,7 @@ public static class GameplayPart
         GameObject mainCam,
         GamePlayManager Hub)
     {
-        /// <summary>The level's world when a level is played; null for menu and selection loads.</summary>
+        /// <summary>The level's world when a level is being played, else null.</summary>
         public BuiltWorld? World { get; init; }
     }
 
@@ -98,8 +105,9 @@ public static class GameplayPart
             var npcs = Inactive(new GameObject("NpcManager"));
             if (world is not null)
             {
-                ArmEnemies(world.Enemies, world.Data.Gunners);
+                ArmEnemies(world);
                 AirCombatPart.ArmPlanes(world, jet);
+                MoveIntoLevel(handler, level, world);
             }
 
             var (wreck, flares) = DeathScene(character.transform);
@@ -199,6 +207,30 @@ public static class GameplayPart
         }
     }
 
+    /// <summary>
+    /// The enemies and the mission's points are the level's own content: they go below the level's object, which
+    /// the level handler switches on when the level starts, and stand where the world put them.
+    /// </summary>
+    private static void MoveIntoLevel(LevelHandler handler, int level, BuiltWorld world)
+    {
+        if (level < 0 || level >= handler.transform.childCount)
+        {
+            return;
+        }
+
+        var content = handler.transform.GetChild(level);
+        var root = world.Root.transform;
+        for (int i = root.childCount - 1; i >= 0; i--)
+        {
+            var child = root.GetChild(i);
+            if (child.name is "Enemies" or WorldBuilder.PickUpPointName or WorldBuilder.FinalSpotName
+                || child.name.StartsWith(WorldBuilder.PickUpPointName, StringComparison.Ordinal))
+            {
+                child.SetParent(content, true);
+            }
+        }
+    }
+
     private static void Move(Transform level, string path, Transform to)
     {
         if (path.Length > 0 && level.Find(path) is { } marker)
@@ -207,34 +239,68 @@ public static class GameplayPart
         }
     }
 
-    private static void ArmEnemies(IReadOnlyList<GameObject> enemies, GunnerData? gunners)
+    private static void ArmEnemies(BuiltWorld world)
     {
-        var corpse = Corpse();
-        foreach (var enemy in enemies)
+        var gunners = world.Data.Gunners;
+        var corpses = new Dictionary<EnemyModel, GameObject>();
+        for (int i = 0; i < world.Enemies.Count; i++)
         {
+            var enemy = world.Enemies[i];
+            var model = i < world.EnemyModels.Count ? world.EnemyModels[i] : EnemyModel.Soldier;
+            if (!corpses.TryGetValue(model, out var corpse))
+            {
+                corpse = corpses[model] = Corpse(model);
+            }
+
             // The minigun locks onto an enemy's second child: the chest, not the feet.
             var aim = new GameObject("Aim", enemy.transform);
-            aim.transform.localPosition = new Vector3(0f, 1.2f, 0f);
+            aim.transform.localPosition = new Vector3(0f, model switch { EnemyModel.Drone => ModelLibrary.DroneHeight, EnemyModel.Beast => 4.5f, _ => 1.2f }, 0f);
             var damage = enemy.AddComponent<CharacterDamage>();
-            damage.hitPoints = EnemyHitPoints;
+            damage.hitPoints = model == EnemyModel.Beast ? BeastHitPoints : model == EnemyModel.Drone ? DroneHitPoints : EnemyHitPoints;
             damage.deadReplacement = corpse;
             var attack = enemy.AddComponent<NPCAttack>();
-            attack.damage = gunners?.Damage ?? EnemyDamage;
-            attack.fireRate = gunners?.FireRate ?? EnemyFireRate;
-            attack.attackRange = gunners?.Range ?? EnemyRange;
+            attack.damage = (gunners?.Damage ?? EnemyDamage) * (model == EnemyModel.Beast ? BeastDamageFactor : 1f);
+            attack.fireRate = model == EnemyModel.Beast ? BeastFireRate : gunners?.FireRate ?? EnemyFireRate;
+            attack.attackRange = model == EnemyModel.Beast ? BeastRange : gunners?.Range ?? EnemyRange;
             attack.firePoint = enemy.transform.Find(WorldBuilder.FirePointName);
+            if (model == EnemyModel.Beast)
+            {
+                attack.turnSpeed = BeastTurnSpeed;
+                attack.isDinoAttack = true;
+            }
+            else if (model == EnemyModel.Drone)
+            {
+                enemy.AddComponent<EnemyHover>().phase = i * 1.7f;
+            }
         }
     }
 
-    private static GameObject Corpse()
+    /// <summary>What an enemy leaves behind: a soldier lying down, a drone crashed on its side, the beast felled.</summary>
+    private static GameObject Corpse(EnemyModel model)
     {
         using (GameObject.BuildTemplates())
         {
-            var corpse = new GameObject("DeadSoldier");
+            var corpse = new GameObject("Dead" + model);
             var body = new GameObject("Body", corpse.transform);
-            body.transform.localPosition = new Vector3(0f, 0.2f, 0f);
-            body.transform.localRotation = MathUtil.Euler(-90f, 0f, 0f);
-            body.AddComponent<MeshRenderer>().mesh = ModelLibrary.Soldier();
+            switch (model)
+            {
+                case EnemyModel.Drone:
+                    body.transform.localPosition = new Vector3(0f, 0.45f - ModelLibrary.DroneHeight, 0f);
+                    body.transform.localRotation = MathUtil.Euler(14f, 0f, 28f);
+                    body.AddComponent<MeshRenderer>().mesh = ModelLibrary.TrainingDrone();
+                    break;
+                case EnemyModel.Beast:
+                    body.transform.localPosition = new Vector3(-1.6f, 1.5f, 0f);
+                    body.transform.localRotation = MathUtil.Euler(0f, 0f, 84f);
+                    body.AddComponent<MeshRenderer>().mesh = ModelLibrary.Beast();
+                    break;
+                default:
+                    body.transform.localPosition = new Vector3(0f, 0.2f, 0f);
+                    body.transform.localRotation = MathUtil.Euler(-90f, 0f, 0f);
+                    body.AddComponent<MeshRenderer>().mesh = ModelLibrary.Soldier();
+                    break;
+            }
+
             body.SetActive(false);
             return corpse;
         }

@@ -347,4 +347,26 @@ public sealed class HeroCtrlTests
         Assert.Same(rig.Hand, rig.Person.transform.parent);
         Assert.False(rig.Host.Log.Contains("not declared"));
     }
+
+    [Fact]
+    public void TheEndOfAFlightAndAHardFallAreLandingsButAJumpIsNot()
+    {
+        using var rig = new HeroRig();
+        rig.Host.TapKey(KeyCode.Space);
+        rig.Host.RunFor(2f);
+        Assert.Equal(0, rig.Messages.Landings);
+
+        rig.TakeOff();
+        rig.Host.RunFor(1f);
+        Assert.Equal(0, rig.Messages.Landings);
+        rig.Ctrl.StopFlying();
+        Assert.True(rig.FramesUntil(() => rig.Messages.Landings > 0, 180) > 0, "the flight ended without a landing");
+        rig.Host.RunFor(1f);
+        Assert.Equal(1, rig.Messages.Landings);
+
+        // Dropped from a roof's height the robot meets the ground at well over the hard-landing speed.
+        rig.Robot.transform.position = new Vector3(0f, 6f, 0f);
+        rig.Host.RunFor(2f);
+        Assert.Equal(2, rig.Messages.Landings);
+    }
 }

@@ -11,9 +11,13 @@ public sealed class RobotMessages : Behaviour
 
     public int PickedUp;
 
+    public int Landings;
+
     public void SetFlyParticles(bool on) => FlyParticles.Add(on);
 
     public void HasPickedUp() => PickedUp++;
+
+    public void HandleLandingEffect() => Landings++;
 }
 
 /// <summary>Flat ground, one building, the robot with its controller and the orbit camera behind it.</summary>

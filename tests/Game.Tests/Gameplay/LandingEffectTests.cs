@@ -1,0 +1,32 @@
+using SkyMech.Engine;
+using SkyMech.Game.Gameplay;
+
+namespace SkyMech.Game.Tests.Gameplay;
+
+public sealed class LandingEffectTests
+{
+    [Fact]
+    public void LandingAfterAFlightRaisesDustAndShakesTheCamera()
+    {
+        using var level = PlayedLevel.Start(3);
+        level.DismissObjective();
+        var dust = level.Hub.dustParticles!;
+        var shaker = level.Hub.camObj!;
+        level.Host.TapKey(KeyCode.Space);
+        level.Host.RunFor(1.5f);
+        Assert.True(level.Hub.playerController!.PlayerState());
+        Assert.False(dust.activeSelf);
+        Assert.False(shaker.isShakeRunning);
+
+        level.Host.TapKey(KeyCode.Space);
+        Assert.True(level.Host.RunUntil(() => dust.activeSelf, 300), "no dust on landing");
+        Assert.True(shaker.isShakeRunning);
+        Assert.Equal(GamePlayManager.LandingShake, shaker.shakeIntensity);
+
+        // The dust settles after half a second and nothing raises it again while the robot stands.
+        level.Host.RunFor(0.6f);
+        Assert.False(dust.activeSelf);
+        level.Host.RunFor(1f);
+        Assert.False(dust.activeSelf);
+    }
+}
