@@ -13,7 +13,7 @@ namespace SkyMech.Desktop;
 /// </summary>
 internal sealed class OpenLevelScreen : Behaviour
 {
-    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet", "cockpit", "pad", .. OpenDogfight.Names];
+    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet", "cockpit", .. OpenDogfight.Names, "pad"];
 
     public string target = "playing";
 

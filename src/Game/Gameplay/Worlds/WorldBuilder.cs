@@ -245,10 +245,9 @@ public static class WorldBuilder
         var go = new GameObject("Paint");
         go.transform.SetParent(point, false);
         go.AddComponent<MeshRenderer>().mesh = paint.Build("Pad");
-        var zone = point.gameObject.AddComponent<BoxCollider>();
+        var zone = point.gameObject.AddComponent<SphereCollider>();
         zone.isTrigger = true;
-        zone.center = new Vector3(0f, 1.5f, 0f);
-        zone.size = new Vector3(PadRadius * 2f, 3f, PadRadius * 2f);
+        zone.radius = PadRadius + 0.5f;
         return point.gameObject.AddComponent<Jet.JetToRobotConversionTriger>();
     }
 
