@@ -23,6 +23,9 @@ public static class AirCombatPart
 
     public const float PlaneRocketDamage = 20f;
 
+    /// <summary>Seconds between two rockets of one enemy pilot.</summary>
+    public const float PlaneRocketPause = 18f;
+
     /// <summary>
     /// The jet's flight, weapons and indicator with its cockpit camera, and the jet's camera view (off until
     /// the jet is the active body). Returns the camera object.
@@ -89,6 +92,9 @@ public static class AirCombatPart
         plane.AddComponent<EnemyDead>();
         var pilot = plane.AddComponent<EnemyPlaneAI>();
         pilot.Target = target;
+
+        // A rocket from each pilot every 7 s brought an idle jet down in seconds in the busy levels.
+        pilot.RocketPause = PlaneRocketPause;
         if (plane.GetComponent<PatrolPost>() is { } post)
         {
             pilot.SetPost(plane.transform.position, post.Radius);
