@@ -37,6 +37,7 @@ public static class JetPart
 
         // The kit's flight, weapons and views; the camera button steps from the chase view to the cockpit and back.
         var cam = AirCombatPart.ArmJet(jet, world);
+        AddCockpitFrame(jet, cam.GetComponent<FlightView>());
         jet.GetComponent<DamageManager>()!.wreck = AirCombatPart.Wreck("JetWreck", ShellModels.Jet(variant));
         jet.SetActive(false);
         var model = BuildModel(parent, variant);
@@ -75,6 +76,40 @@ public static class JetPart
         reveal.jet = jet;
         reveal.robotransform = robot;
         return reveal;
+    }
+
+    private static readonly Color Dash = Color.FromHex("#2A2F38");
+    private static readonly Color DashTrim = Color.FromHex("#4A5260");
+    private static readonly Color Gauge = new(0.3f, 1.6f, 2f);
+
+    /// <summary>
+    /// A dashboard along the bottom of the cockpit view and the canopy's bow at its sides, so the view reads as a
+    /// cockpit; the frame rides on the cockpit camera and hides in the other views.
+    /// </summary>
+    private static void AddCockpitFrame(GameObject jet, FlightView? view)
+    {
+        if (jet.transform.Find("CockpitCamera") is not { } cockpit || view is null)
+        {
+            return;
+        }
+
+        var mesh = new MeshBuilder()
+            .AddBox(new Vector3(0f, -0.36f, 0.5f), new Vector3(1.6f, 0.22f, 0.3f), Dash)
+            .AddBox(new Vector3(0f, -0.25f, 0.42f), new Vector3(1.6f, 0.02f, 0.12f), DashTrim)
+            .AddBox(new Vector3(-0.16f, -0.3f, 0.36f), new Vector3(0.12f, 0.07f, 0.01f), Gauge)
+            .AddBox(new Vector3(0.16f, -0.3f, 0.36f), new Vector3(0.12f, 0.07f, 0.01f), Gauge);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            using var bow = mesh.WithTransform(Matrix4x4.CreateRotationZ(side * -0.35f) * Matrix4x4.CreateTranslation(side * 0.62f, 0f, 0.5f));
+            mesh.AddBox(Vector3.Zero, new Vector3(0.05f, 0.9f, 0.05f), Dash);
+        }
+
+        var frame = new GameObject("CockpitFrame", cockpit);
+        frame.AddComponent<MeshRenderer>().mesh = mesh.Build("CockpitFrame");
+        frame.SetActive(false);
+        var show = cockpit.gameObject.AddComponent<CockpitFrame>();
+        show.view = view;
+        show.frame = frame;
     }
 
     private static GameObject BuildJet(Transform parent, int variant)
