@@ -20,6 +20,9 @@ public sealed partial class GamePlayManager
     public const float Floor = 10f;
     public const float ClimbStep = 0.4f;
     public const float DiveStep = -0.7f;
+    public const float ClearSkyDistance = 60f;
+    public const float ClearSkyRadius = 1.5f;
+    public const float ClearSkyStep = 30f;
 
     /// <summary>The minimap whose centre follows the active body.</summary>
     public RadarDots? bl_MiniMaphandler;
@@ -150,6 +153,7 @@ public sealed partial class GamePlayManager
         var plane = jet!;
         plane.transform.localPosition = transferRobo!.transform.localPosition;
         plane.transform.localRotation = myPlayer!.transform.localRotation;
+        TurnToClearSky(plane.transform);
         jetcam?.SetActive(true);
         plane.SetActive(true);
         SetMinimapTarget(plane);
@@ -179,6 +183,40 @@ public sealed partial class GamePlayManager
 
         source.volume = SoundManager.Instance?.soundValue ?? 1f;
         source.Play();
+    }
+
+    /// <summary>
+    /// The jet leaves the model slowly, five metres up: facing a tower it would grind into it before the player
+    /// had the controls. It keeps the robot's heading when that is clear, else turns to the nearest clear one.
+    /// </summary>
+    private static void TurnToClearSky(Transform plane)
+    {
+        var from = plane.position;
+        var forward = plane.forward with { Y = 0f };
+        if (forward.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+
+        forward = Vector3.Normalize(forward);
+        for (int step = 0; step <= 6; step++)
+        {
+            for (int side = 1; side >= -1; side -= 2)
+            {
+                var turn = MathUtil.Euler(0f, side * step * ClearSkyStep, 0f);
+                var direction = Vector3.Transform(forward, turn);
+                if (!Physics.SphereCast(from, ClearSkyRadius, direction, out var hit, ClearSkyDistance) || hit.transform.IsChildOf(plane))
+                {
+                    plane.rotation = turn * plane.rotation;
+                    return;
+                }
+
+                if (step == 0)
+                {
+                    break;
+                }
+            }
+        }
     }
 
     private static bool LevelRunning() => !GameConstants.levelComplete && !GameConstants.levelFailed;

@@ -37,7 +37,10 @@ public sealed class JetFormTests
         var model = hub.transferRobo!;
         AssertForm(run, hub.myPlayer!, hub.playerCam!, RobotControls);
 
-        run.RobotBody.SetPositionAndRotation(new Vector3(3f, 0f, 4f), MathUtil.Euler(0f, 30f, 0f));
+        // A heading other than the jet's own, with open sky ahead, so the jet has no reason to turn from it.
+        float clear = new[] { 30f, 60f, 120f, 200f, 250f, 300f }.First(h =>
+            !Physics.SphereCast(run.RobotBody.position + new Vector3(0f, 5f, 0f), 1.5f, Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0f, h, 0f)), out _, GamePlayManager.ClearSkyDistance));
+        run.RobotBody.rotation = MathUtil.Euler(0f, clear, 0f);
         run.Host.TapKey(KeyCode.T);
 
         // Mid-way: the model alone on screen, seen through its own camera, with neither mode button.
@@ -50,7 +53,7 @@ public sealed class JetFormTests
         Assert.True(run.Host.RunUntil(() => hub.isJetForm, 200));
         var jet = hub.jet!.transform;
         Assert.Equal(robotAt + new Vector3(0f, 5f, 0f), jet.localPosition);
-        Assert.Equal(30f, jet.localEulerAngles.Y, 2);
+        Assert.Equal(clear, jet.localEulerAngles.Y, 2);
         Assert.Equal(0f, hub.jet.GetComponent<FlightSystem>()!.Speed);
         Assert.Same(jet, hub.bl_MiniMaphandler!.player);
         AssertForm(run, hub.jet, hub.jetcam!, JetControls);
@@ -88,6 +91,27 @@ public sealed class JetFormTests
         AssertForm(run, hub.myPlayer!, hub.playerCam!, RobotControls);
         Assert.False(run.Host.IsActive(PlayedLevel.ToJet));
         Assert.True(run.Host.RunUntil(() => run.Host.IsActive(PlayedLevel.ToJet), 200));
+    }
+
+    [Theory]
+    [InlineData(BankQuarter, false)]
+    [InlineData(11, true)]
+    public void The_jet_keeps_the_robots_heading_unless_a_building_stands_in_its_way(int level, bool turned)
+    {
+        using var run = PlayedLevel.Start(level);
+        run.DismissObjective();
+        Assert.True(run.Host.RunUntil(() => run.Host.IsActive(PlayedLevel.ToJet), 1000));
+        float robotHeading = run.RobotBody.eulerAngles.Y;
+        run.Hub.ConverToJet();
+        Assert.True(run.Host.RunUntil(() => run.Hub.isJetForm, 200));
+
+        var jet = run.Hub.jet!.transform;
+        float off = MathF.Abs(MathUtil.DeltaAngle(robotHeading, jet.eulerAngles.Y));
+        Assert.Equal(turned, off > 1f);
+        Assert.False(Physics.SphereCast(jet.position, 1.5f, jet.forward with { Y = 0f }, out _, GamePlayManager.ClearSkyDistance));
+        var hull = run.Hub.jet.GetComponent<DamageManager>()!;
+        run.Host.RunFor(1.5f);
+        Assert.Equal(hull.HPmax, hull.HP);
     }
 
     [Theory]
@@ -279,6 +303,21 @@ public sealed class JetFormTests
         Assert.False(run.Hub.myPlayer!.activeSelf);
     }
 
+    [Fact]
+    public void Shift_holds_the_afterburner_while_the_key_is_down()
+    {
+        using var run = PlayedLevel.Start(BankQuarter);
+        run.BecomeJet();
+        var flight = run.Hub.jet!.GetComponent<FlightSystem>()!;
+
+        run.Host.SetKey(KeyCode.LeftShift, true);
+        run.Host.Step(3);
+        Assert.True(flight.Boosting);
+        run.Host.SetKey(KeyCode.LeftShift, false);
+        run.Host.Step(2);
+        Assert.False(flight.Boosting);
+    }
+
     [Theory]
     [InlineData(false, "ReasonDestroyed")]
     [InlineData(true, "ReasonTime")]
@@ -314,7 +353,7 @@ public sealed class JetFormTests
 
         var buttons = hud.GetComponentsInChildren<Button>(false).ToList();
         var keys = buttons.ToDictionary(b => b.gameObject.name, b => b.keyHint);
-        foreach (var (name, key) in new[] { ("Gun", "J / LMB"), ("Rocket", "R"), ("Climb", "Space"), ("Dive", "Ctrl"), ("Camera", "C"), ("ToRobot", "T") })
+        foreach (var (name, key) in new[] { ("Gun", "J / LMB"), ("Rocket", "R"), ("Climb", "Space"), ("Dive", "Ctrl"), ("Camera", "C"), ("Boost", "Shift"), ("ToRobot", "T") })
         {
             Assert.Equal(key, keys[name]);
         }

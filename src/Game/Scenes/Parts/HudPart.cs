@@ -7,6 +7,7 @@ using SkyMech.Game.Gameplay.Jet;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Kits.Character;
+using SkyMech.Game.Kits.Flight;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Scenes.Parts;
@@ -126,6 +127,12 @@ public static class HudPart
         Hold(hud.jetControls, "Climb", hub.upClicked);
         Hold(hud.jetControls, "Dive", hub.downClicked);
         Bind(hud.jetControls, "Camera", jet.SwitchCamera);
+
+        // Nothing in the game answers the HUD's boost events; the button works the kit's afterburner itself.
+        if (hub.jet.GetComponent<FlightSystem>() is { } flight)
+        {
+            Hold(hud.jetControls, "Boost", flight.Boost);
+        }
 
         var robotFireDown = hud.lookPad.onFireDown;
         var robotFireUp = hud.lookPad.onFireUp;
@@ -283,6 +290,9 @@ public static class HudPart
         Round(controlsRt, "Climb", "game.hud.climb", UiPlace.At(AnchorPreset.BottomRight, -70f, -230f, 110f, 110f), Control, KeyCode.Space, KeyCode.GamepadSouth);
         Round(controlsRt, "Dive", "game.hud.dive", UiPlace.At(AnchorPreset.BottomRight, -230f, -190f, 96f, 96f), Control, KeyCode.LeftControl, KeyCode.GamepadLeftShoulder, "Ctrl");
         Round(controlsRt, "Camera", "game.hud.camera", UiPlace.At(AnchorPreset.BottomRight, -360f, -56f, 96f, 96f), Control, KeyCode.C, KeyCode.GamepadNorth);
+        var boost = Round(controlsRt, "Boost", "game.hud.boost", UiPlace.At(AnchorPreset.BottomRight, -360f, -190f, 96f, 96f), Control, KeyCode.LeftShift, KeyCode.GamepadLeftTrigger, "Shift");
+        boost.onPress.AddListener(ui.JetBoostPressed);
+        boost.onRelease.AddListener(ui.JetBoostDactive);
         var toRobot = Round(controlsRt, "ToRobot", "game.hud.torobot", UiPlace.At(AnchorPreset.BottomRight, -500f, -40f, 120f, 120f), ShellStyle.Accent, KeyCode.T, KeyCode.GamepadEast);
         toRobot.onClick.AddListener(ui.SwitchRobotModePressed);
         toRobot.gameObject.SetActive(false);
