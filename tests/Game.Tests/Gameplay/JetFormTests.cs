@@ -49,6 +49,7 @@ public sealed class JetFormTests
         Assert.True(model.GetComponent<Animator>()!.GetBool(GamePlayManager.DragonParameter));
         AssertForm(run, model, model, null);
         Assert.False(run.Host.IsActive(PlayedLevel.ToJet));
+        Assert.True(hub.boostSound!.isPlaying && hub.robotConversionSound!.isPlaying);
 
         Assert.True(run.Host.RunUntil(() => hub.isJetForm, 200));
         var jet = hub.jet!.transform;
