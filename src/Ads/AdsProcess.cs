@@ -8,5 +8,6 @@ public static class AdsProcess
         VALogManager.Instance.EnableLog(false);
         ServerConfig.Instance.Settings = MediationServerSettings.None;
         AdvertisementIdentifierWrapper.Source = null;
+        TamarCrossPromoSystem.CustomCrossPromo.ResetProcess();
     }
 }

@@ -29,7 +29,10 @@ public sealed class WebRequest : IDisposable
         "Authorization", "Cookie", "Proxy-Authorization",
     };
 
-    private static readonly HttpClient Client = CreateClient();
+    private static readonly HttpClient Client = CreateClient(DecompressionMethods.All);
+
+    // For protocols whose Content-Encoding names their own payload encoding, not a transfer one.
+    private static readonly HttpClient RawClient = CreateClient(DecompressionMethods.None);
 
     private static volatile bool allowLoopbackHttp;
 
@@ -39,6 +42,8 @@ public sealed class WebRequest : IDisposable
     private readonly List<KeyValuePair<string, string>> requestHeaders = new();
     private readonly WebRequestOperation operation;
     private int timeoutSeconds = DefaultTimeoutSeconds;
+    private bool followRedirectsValue = true;
+    private bool decompressValue = true;
     private long maxBytes = DefaultMaxResponseBytes;
     private int sent;
     private volatile bool aborted;
@@ -84,6 +89,28 @@ public sealed class WebRequest : IDisposable
         {
             ThrowIfSent();
             maxBytes = value <= 0 ? DefaultMaxResponseBytes : value;
+        }
+    }
+
+    /// <summary>False: a redirect ends the request with a ConnectionError (signed calls must not move).</summary>
+    public bool followRedirects
+    {
+        get => followRedirectsValue;
+        set
+        {
+            ThrowIfSent();
+            followRedirectsValue = value;
+        }
+    }
+
+    /// <summary>False: the body is handed over as sent, whatever its Content-Encoding says.</summary>
+    public bool decompressContent
+    {
+        get => decompressValue;
+        set
+        {
+            ThrowIfSent();
+            decompressValue = value;
         }
     }
 
@@ -202,6 +229,9 @@ public sealed class WebRequest : IDisposable
         }
     }
 
+    /// <summary>Whether an address is one requests may go to at all: https, or plain http to loopback.</summary>
+    public static bool TryCheckUrlPolicy(string url, out string reason) => TryCheckUrl(url, allowLoopback: true, out _, out reason);
+
     /// <summary>Only https anywhere, and plain http to loopback when allowed.</summary>
     internal static bool TryCheckUrl(string url, bool allowLoopback, [NotNullWhen(true)] out Uri? target, out string reason)
     {
@@ -255,7 +285,7 @@ public sealed class WebRequest : IDisposable
         return IPAddress.TryParse(host, out var address) && IPAddress.IsLoopback(address);
     }
 
-    private static HttpClient CreateClient()
+    private static HttpClient CreateClient(DecompressionMethods decompression)
     {
         var handler = new SocketsHttpHandler
         {
@@ -263,7 +293,7 @@ public sealed class WebRequest : IDisposable
             AllowAutoRedirect = false,
             ConnectTimeout = TimeSpan.FromSeconds(10),
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            AutomaticDecompression = DecompressionMethods.All,
+            AutomaticDecompression = decompression,
             UseCookies = false,
         };
 
@@ -308,12 +338,17 @@ public sealed class WebRequest : IDisposable
         for (var hop = 0; ; hop++)
         {
             using var request = BuildRequest(target, currentMethod, currentBody, crossOrigin);
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token)
+            using var response = await (decompressValue ? Client : RawClient).SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token)
                 .ConfigureAwait(false);
             var code = (int)response.StatusCode;
 
             if (IsRedirect(code) && response.Headers.Location is { } location)
             {
+                if (!followRedirectsValue)
+                {
+                    return Outcome.Failed(WebRequestResult.ConnectionError, $"Redirect refused: HTTP {code} and redirects are off");
+                }
+
                 if (hop >= MaxRedirects)
                 {
                     return Outcome.Failed(WebRequestResult.ConnectionError, "Too many redirects");

@@ -214,6 +214,19 @@ public sealed class WebRequestTests : IDisposable
         Assert.StartsWith(expected, request.error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Redirect_WhenRedirectsAreOff_EndsTheRequestWithoutASecondHop()
+    {
+        using var request = WebRequest.Get(server.Url("/hop"));
+        request.followRedirects = false;
+
+        WaitUntilDone(request.SendWebRequest());
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.result);
+        Assert.StartsWith("Redirect refused", request.error, StringComparison.Ordinal);
+        Assert.Equal(["/hop"], server.Requests.Select(r => r.Target));
+    }
+
     [Theory]
     [InlineData(0, WebRequest.DefaultTimeoutSeconds)]
     [InlineData(-5, WebRequest.DefaultTimeoutSeconds)]

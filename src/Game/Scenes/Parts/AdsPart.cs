@@ -41,6 +41,8 @@ public static class AdsPart
         var config = VarnelAdsConfiguration.Parse(Resources.LoadText(ConfigurationPath));
         var facade = new GameObject(VarnelAds.gameObjectName).AddComponent<VarnelAds>();
         config.ApplyTo(facade);
+        facade.gameObject.AddComponent<NetworkLayer>();
+        ConfigureServer();
 
         var canvas = Ui.Canvas(ConsentCanvasName, ConsentCanvasOrder);
         EngineObject.DontDestroyOnLoad(canvas.gameObject);
@@ -48,6 +50,28 @@ public static class AdsPart
         config.ApplyTo(consent);
         BuildDialog(canvas, consent);
         consent.enabled = !ConsentDeferred;
+    }
+
+    /// <summary>
+    /// The mediation server from the environment: SKYMECH_ADS_SERVER (its base address, https or loopback
+    /// http) and SKYMECH_ADS_KEY (the signing key; the development default when unset). Unset: no server.
+    /// </summary>
+    private static void ConfigureServer()
+    {
+        var settings = MediationServerSettings.From(Environment.GetEnvironmentVariable("SKYMECH_ADS_SERVER"),
+            Environment.GetEnvironmentVariable("SKYMECH_ADS_KEY"), out var problem);
+        if (problem is not null)
+        {
+            Debug.LogWarning("Ads: mediation server not used: " + problem);
+        }
+
+        if (settings.IsConfigured && settings.BaseUrl.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
+        {
+            // From(...) admits plain http only to loopback.
+            SkyMech.Engine.Net.WebRequest.AllowLoopbackHttp = true;
+        }
+
+        ServerConfig.Instance.Settings = settings;
     }
 
     private static void BuildDialog(Component canvas, ConsentScript consent)

@@ -1,0 +1,4 @@
+using SkyMech.MediationServer;
+
+var app = MediationServerApp.Build(args);
+app.Run();
