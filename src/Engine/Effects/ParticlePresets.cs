@@ -20,8 +20,32 @@ public static class ParticlePresets
         p.drag = 2.5f;
         p.startSize = 0.5f * scale;
         p.endSize = 1.4f * scale;
-        p.startColor = new Color(1f, 0.6f, 0.15f);
-        p.endColor = new Color(0.35f, 0.35f, 0.35f, 0f);
+        p.startColor = new Color(1.6f, 0.8f, 0.2f);
+        p.endColor = new Color(0.32f, 0.31f, 0.3f, 0f);
+
+        // Round puffs read as fire and smoke; cubes read as boxes.
+        p.drawShape = ParticleDrawShape.Sphere;
+        return p;
+    }
+
+    /// <summary>Dark chunks thrown out and tumbling down: the debris of a blast.</summary>
+    public static ParticleBurst Debris(this ParticleBurst p, float scale = 1f)
+    {
+        Base(p);
+        p.burstCount = 12;
+        p.minLifetime = 0.7f;
+        p.maxLifetime = 1.3f;
+        p.minSpeed = 3f * scale;
+        p.maxSpeed = 8f * scale;
+        p.shape = ParticleEmitShape.Sphere;
+        p.radius = 0.2f * scale;
+        p.gravityModifier = 1.4f;
+        p.drag = 0.3f;
+        p.startSize = 0.28f * scale;
+        p.endSize = 0.22f * scale;
+        p.startColor = new Color(0.2f, 0.19f, 0.18f);
+        p.endColor = new Color(0.12f, 0.11f, 0.1f, 0.6f);
+        p.lit = true;
         return p;
     }
 
@@ -80,6 +104,8 @@ public static class ParticlePresets
         p.endSize = 0.7f * scale;
         p.startColor = new Color(0.6f, 0.6f, 0.6f, 0.8f);
         p.endColor = new Color(0.3f, 0.3f, 0.3f, 0f);
+        p.drawShape = ParticleDrawShape.Sphere;
+        p.lit = true;
         return p;
     }
 

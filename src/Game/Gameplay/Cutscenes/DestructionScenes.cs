@@ -193,6 +193,7 @@ public static class DestructionScenes
         p.gravityModifier = -0.4f;
         p.startColor = new Color(1f, 0.55f, 0.1f);
         p.endColor = new Color(0.3f, 0.3f, 0.3f, 0f);
+        p.lit = false;
     }
 
     private static void Camera(GameObject root, Vector3[] path, float time, Vector3 focus, Transform? follow = null)

@@ -100,6 +100,7 @@ public sealed class DestructionBlast : Behaviour
         for (int i = 0; i < blastPoints.Count; i++)
         {
             ParticlePresets.Spawn(blastPoints[i], Quaternion.Identity, p => p.Explosion(scale), ExplosionName);
+            ParticlePresets.Spawn(blastPoints[i], Quaternion.Identity, p => p.Debris(scale * 0.6f), "Debris");
 
             SoundManager.Instance?.PlayBlastSound();
             yield return wait;

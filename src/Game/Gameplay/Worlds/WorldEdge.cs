@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkyMech.Engine;
+using SkyMech.Game.Kits.Character;
 
 namespace SkyMech.Game.Gameplay.Worlds;
 
@@ -50,7 +51,7 @@ public sealed class WorldEdge : Behaviour
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            if (!body.isKinematic && body.isActiveAndEnabled)
+            if (Walker(body))
             {
                 Hold(body);
             }
@@ -64,7 +65,7 @@ public sealed class WorldEdge : Behaviour
         for (int i = 0; i < bodies.Count; i++)
         {
             var t = bodies[i].transform;
-            if (!bodies[i].isKinematic && bodies[i].isActiveAndEnabled)
+            if (Walker(bodies[i]))
             {
                 var p = t.position;
                 var held = Clamp(p);
@@ -75,6 +76,13 @@ public sealed class WorldEdge : Behaviour
             }
         }
     }
+
+    /// <summary>
+    /// The edge holds characters (the robot, on foot or flying). Planes fly their own circuits: pinned to the
+    /// edge they would hang there; a flight model that wants the edge asks <see cref="Contain"/>.
+    /// </summary>
+    private static bool Walker(Rigidbody body) =>
+        !body.isKinematic && body.isActiveAndEnabled && body.GetComponent<HeroCtrl>() is not null;
 
     private void Hold(Rigidbody body)
     {

@@ -26,6 +26,16 @@ public sealed class CharacterDamage : Behaviour
 
     private static readonly List<CharacterDamage> live = new();
 
+    /// <summary>Seconds an enemy glows after a hit, so the player sees the shot land.</summary>
+    public const float HitFlashTime = 0.1f;
+
+    /// <summary>The glow of a hit: the body's colours lifted towards white-hot.</summary>
+    public static readonly Color HitFlashColor = new(2.6f, 1.7f, 1.4f);
+
+    private MeshRenderer? body;
+    private Color bodyColor = Color.white;
+    private float flash;
+
     private bool dead;
 
     public bool isDead => dead;
@@ -51,15 +61,51 @@ public sealed class CharacterDamage : Behaviour
         }
 
         hitPoints -= damage;
+        Flash(HitFlashTime);
         if (hitPoints <= 0f)
         {
             Die(attackDir, hitBody, bodyForce);
         }
     }
 
+    protected override void Update()
+    {
+        if (flash > 0f)
+        {
+            flash -= Time.deltaTime;
+            if (flash <= 0f)
+            {
+                Flash(0f);
+            }
+        }
+    }
+
+    private void Flash(float seconds)
+    {
+        body ??= GetComponent<MeshRenderer>();
+        if (body is null)
+        {
+            return;
+        }
+
+        if (flash <= 0f && seconds > 0f)
+        {
+            bodyColor = body.color;
+        }
+
+        flash = seconds;
+        body.color = seconds > 0f ? HitFlashColor : bodyColor;
+    }
+
     private void Die(Vector3 attackDir, Rigidbody? hitBody, float bodyForce)
     {
         dead = true;
+        Flash(0f);
+
+        // A death that reads from afar: a burst of fire and bits of kit at the chest as the body drops.
+        var chest = transform.position + new Vector3(0f, 1.1f, 0f);
+        ParticlePresets.Spawn(chest, Quaternion.Identity, static p => p.Explosion(0.45f), "EnemyDeathBurst");
+        ParticlePresets.Spawn(chest, Quaternion.Identity, static p => p.Debris(0.6f), "EnemyDebris");
         live.Remove(this);
         if (RagdollBodyCount() > 1)
         {

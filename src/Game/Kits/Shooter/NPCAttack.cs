@@ -25,6 +25,15 @@ public sealed class NPCAttack : Behaviour
     /// </summary>
     public static bool holdFire;
 
+    /// <summary>Where the last shot that hit the robot came from, for the interface's hit-direction cue.</summary>
+    public static Vector3 LastHitFrom { get; private set; }
+
+    /// <summary>How long a shot's tracer stays drawn, in seconds.</summary>
+    public const float TracerTime = 0.07f;
+
+    /// <summary>Colour of the shots' tracers and muzzle flash: hot red, apart from the robot's yellow fire.</summary>
+    public static readonly Color TracerColor = new(2f, 0.45f, 0.2f);
+
     /// <summary>Least damage of one shot; a shot deals up to twice this.</summary>
     public float damage = 5f;
 
@@ -55,7 +64,11 @@ public sealed class NPCAttack : Behaviour
     /// <summary>A gunner looks along its sight line again every this many frames; in between it keeps what it saw.</summary>
     public const int SightInterval = 4;
 
+    private static readonly RaycastHit[] Hits = new RaycastHit[4];
     private static int nextPhase;
+    private Vector3 tracerFrom;
+    private Vector3 tracerTo;
+    private float tracerTimer;
     private static int sharedFrame = -1;
     private static Transform? sharedPlayer;
 
@@ -123,6 +136,15 @@ public sealed class NPCAttack : Behaviour
 
     protected override void LateUpdate()
     {
+        if (tracerTimer > 0f)
+        {
+            // Every shot shows: a streak from the muzzle to where it struck and a flash at the muzzle.
+            tracerTimer -= Time.deltaTime;
+            var list = Runtime.Current.DrawList;
+            list.Line(tracerFrom, tracerTo, TracerColor);
+            list.Sphere(tracerFrom, 0.14f, TracerColor);
+        }
+
         if (isDinoAttack || !muzzleFlash.IsAlive())
         {
             return;
@@ -204,8 +226,26 @@ public sealed class NPCAttack : Behaviour
             return true;
         }
 
-        // Anything standing between the gunner and the target blocks the view.
-        return !Physics.Raycast(Eye, toTarget / distance, out var hit, distance) || BelongsTo(hit.transform, t);
+        // Anything standing between the gunner and the target blocks the view; its own body does not, or a
+        // gunner the robot has walked past could never turn round to it.
+        return !FirstHit(Eye, toTarget / distance, distance, out var hit) || BelongsTo(hit.transform, t);
+    }
+
+    /// <summary>The first collider on the line that is not part of this gunner.</summary>
+    private bool FirstHit(Vector3 from, Vector3 dir, float distance, out RaycastHit hit)
+    {
+        int n = Physics.RaycastNonAlloc(from, dir, Hits, distance);
+        for (int i = 0; i < n; i++)
+        {
+            if (!BelongsTo(Hits[i].transform, transform))
+            {
+                hit = Hits[i];
+                return true;
+            }
+        }
+
+        hit = default;
+        return false;
     }
 
     private static bool BelongsTo(Transform hit, Transform t) => hit == t || hit.IsChildOf(t);
@@ -229,11 +269,16 @@ public sealed class NPCAttack : Behaviour
     {
         shotsFired++;
         var dir = AimPoint(target!) - Eye;
-        if (dir.LengthSquared() > 1e-8f && Physics.Raycast(Eye, Vector3.Normalize(dir), out var hit, attackRange))
+        tracerFrom = Eye;
+        tracerTo = Eye + (dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) * attackRange : Vector3.Zero);
+        tracerTimer = TracerTime;
+        if (dir.LengthSquared() > 1e-8f && FirstHit(Eye, Vector3.Normalize(dir), attackRange, out var hit))
         {
+            tracerTo = hit.point;
             float drawn = DrawDamage();
             if (hit.gameObject.CompareTag("Player") && hit.gameObject.GetComponentInParent<IPlayerRobot>() is not null)
             {
+                LastHitFrom = Eye;
                 ConsumePlayerHealth?.Invoke(drawn);
             }
         }

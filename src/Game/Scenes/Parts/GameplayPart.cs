@@ -281,6 +281,7 @@ public static class GameplayPart
         using (GameObject.BuildTemplates())
         {
             var corpse = new GameObject("Dead" + model);
+            corpse.AddComponent<FallOver>();
             var body = new GameObject("Body", corpse.transform);
             switch (model)
             {

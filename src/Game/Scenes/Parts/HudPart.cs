@@ -63,6 +63,7 @@ public static class HudPart
             glow.gameObject.SetActive(false);
             ui.GlowImage = glow.gameObject;
 
+            HitDirectionCue.Build(root);
             BuildMeters(root, ui);
             BuildTopRight(root, ui, out var jetMap);
             var robot = BuildRobotControls(root, ui, out var lockOn, out var fire);
