@@ -24,6 +24,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        ProcessGuards.UseParentConsole();
         if (!DesktopOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"SkyMech: {error}");
@@ -147,6 +148,11 @@ public static class Program
         }
 
         var runtime = new Runtime(host.Platform, new RuntimeOptions { Seed = options.Seed ?? Environment.TickCount });
+        if (options.GamepadPrompts)
+        {
+            InputDevices.Assume(InputDevice.Gamepad);
+        }
+
         runtime.RegisterScene(new SceneDefinition(DemoScene.Name, DemoScene.Build));
         runtime.RegisterScene(new SceneDefinition(CalibrationScene.Name, CalibrationScene.Build));
         int previewLevel = options.Level ?? 0;
