@@ -134,7 +134,7 @@ public sealed class StreetTrafficTests
     {
         using var level = PlayedLevel.Start(9);
         level.DismissObjective();
-        var cars = level.Host.FindComponents<PathMover>(includeInactive: false);
+        var cars = level.Host.FindComponents<PathMover>(includeInactive: false).Where(c => c.transform.parent?.name == TrafficBuilder.GroupName).ToList();
         Assert.Equal(5, cars.Count);
         Assert.All(cars, c => Assert.True(c.isMoving));
 
