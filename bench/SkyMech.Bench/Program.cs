@@ -10,6 +10,7 @@ namespace SkyMech.Bench;
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame-level [N] [--breakdown] [--jet]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- startup
 /// dotnet run -c Release --project bench/SkyMech.Bench -- diff A.png B.png [threshold]
+/// dotnet run -c Release --project bench/SkyMech.Bench -- store-kill [trials] [seed]
 /// </summary>
 public static class Program
 {
@@ -32,6 +33,10 @@ public static class Program
                 return LevelFrameHarness.Run(rest);
             case "startup":
                 return StartupHarness.Run();
+            case "store-kill":
+                return StoreKillHarness.Run(rest);
+            case StoreKillHarness.WriterMode:
+                return StoreKillHarness.Writer(rest);
             case "diff":
                 return ImageDiff.Run(rest);
             default:

@@ -19,6 +19,7 @@ internal sealed class DesktopOptions
           --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip);
                               with --level: a state of the level (objective, playing, pause, won, lost, timeout, revive, boost, fire)
           --lang zh|en        the game's language (with no host channel it is kept for later starts)
+          --prompts keyboard|gamepad  the prompts shown until a device is used (for pictures of either)
           --paused            with --screenshot: the picture shows the paused veil, as when the window is in the background
           --verbose           also log the developers' debug lines (console and log file)
           --host MODE         host application: test (default), configured or simulated
@@ -66,6 +67,9 @@ internal sealed class DesktopOptions
     public string? Open { get; private set; }
 
     public string? Lang { get; private set; }
+
+    /// <summary>"--prompts gamepad": start as if the gamepad had been used last.</summary>
+    public bool GamepadPrompts { get; private set; }
 
     /// <summary>The screenshot shows the paused veil.</summary>
     public bool Paused { get; private set; }
@@ -120,6 +124,7 @@ internal sealed class DesktopOptions
                 case "--open":
                 case "--lang":
                 case "--level":
+                case "--prompts":
                     if (!TakeValue(args, ref i, name, inline, out var value, out error) || !options.Set(name, value, out error))
                     {
                         return false;
@@ -225,6 +230,15 @@ internal sealed class DesktopOptions
                 }
 
                 Lang = value;
+                return true;
+            case "--prompts":
+                if (value is not ("keyboard" or "gamepad"))
+                {
+                    error = $"--prompts is keyboard or gamepad, not '{value}'";
+                    return false;
+                }
+
+                GamepadPrompts = value == "gamepad";
                 return true;
             case "--level":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level > MaxLevel)

@@ -8,7 +8,7 @@ namespace SkyMech.Desktop;
 /// What a player can send us: the version, and a log that keeps the cause when the process dies. Also
 /// turns SIGTERM and Ctrl+C into the game's own quit, so saves and the window's place are written.
 /// </summary>
-internal static class ProcessGuards
+internal static partial class ProcessGuards
 {
     private static readonly List<PosixSignalRegistration> Signals = new();
 
@@ -54,6 +54,18 @@ internal static class ProcessGuards
         }
     }
 
+    /// <summary>
+    /// On Windows the game is a window program with no console of its own; --version, --help and command-line
+    /// errors are written to the terminal it was started from, if any.
+    /// </summary>
+    public static void UseParentConsole()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            _ = AttachConsole(AttachParentProcess);
+        }
+    }
+
     public static void Uninstall()
     {
         foreach (var s in Signals)
@@ -63,6 +75,12 @@ internal static class ProcessGuards
 
         Signals.Clear();
     }
+
+    private const int AttachParentProcess = -1;
+
+    [LibraryImport("kernel32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool AttachConsole(int processId);
 
     private static void OnSignal(PosixSignalContext context)
     {

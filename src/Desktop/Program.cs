@@ -24,6 +24,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        ProcessGuards.UseParentConsole();
         if (!DesktopOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"SkyMech: {error}");
@@ -140,13 +141,19 @@ public static class Program
             // Pictures keep their fixed size and uncapped steps; a played window comes back as it was left.
             if (DisplaySettings.placement is { } placement)
             {
-                host.Platform.RaylibWindow.Restore(placement);
+                bool back = host.Platform.RaylibWindow.Restore(placement);
+                Debug.Log(back ? $"Window placed as last left: {placement}" : $"Window left where the system put it: {placement} is on no monitor");
             }
 
             DisplaySettings.Apply(host.Platform.Window, options.FullscreenChoice);
         }
 
         var runtime = new Runtime(host.Platform, new RuntimeOptions { Seed = options.Seed ?? Environment.TickCount });
+        if (options.GamepadPrompts)
+        {
+            InputDevices.Assume(InputDevice.Gamepad);
+        }
+
         runtime.RegisterScene(new SceneDefinition(DemoScene.Name, DemoScene.Build));
         runtime.RegisterScene(new SceneDefinition(CalibrationScene.Name, CalibrationScene.Build));
         int previewLevel = options.Level ?? 0;

@@ -21,6 +21,7 @@ public static class GameProcess
         Gameplay.Levels.LevelCatalog.Reset();
         Kits.Shooter.NPCAttack.holdFire = false;
         Kits.Shooter.NPCAttack.ResetShared();
+        Kits.Flight.DamageManager.ResetLive();
         AdsProcess.Reset();
         Scenes.Parts.AdsPart.ConsentDeferred = false;
     }

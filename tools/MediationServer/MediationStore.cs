@@ -165,7 +165,8 @@ public sealed class MediationStore(string path)
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
-        Execute(connection, "PRAGMA busy_timeout = 5000;");
+        // With WAL, NORMAL syncs at checkpoints only: a power cut can lose the last syncs, never corrupt the file.
+        Execute(connection, "PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL;");
         return connection;
     }
 

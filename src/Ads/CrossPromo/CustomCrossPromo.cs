@@ -47,6 +47,9 @@ public sealed class CustomCrossPromo : Behaviour
     /// <summary>The image the promotions are shown on; the component's own when not set.</summary>
     public Image? banner;
 
+    /// <summary>Shown with the first promotion (a frame, a caption); nothing of the banner shows before.</summary>
+    public GameObject? showWhenPromoting;
+
     private Coroutine? routine;
 
     /// <summary>The promotion on show, or null before the first one is.</summary>
@@ -190,7 +193,10 @@ public sealed class CustomCrossPromo : Behaviour
                 {
                     banner.color = Color.white;
                     banner.sprite = promotion._sprite;
+                    banner.raycastTarget = true;
                 }
+
+                showWhenPromoting?.SetActive(true);
 
                 if (!packageCheck.Contains(promotion._package))
                 {

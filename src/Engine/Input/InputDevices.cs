@@ -24,7 +24,11 @@ public static class InputDevices
     /// <summary>Window pixels the mouse must travel before it takes the prompts back from a gamepad.</summary>
     public const float PointerTravel = 8f;
 
+    /// <summary>A pointer step longer than this in one frame is a jump (the window placing it), not a hand.</summary>
+    private const float PointerJump = 250f;
+
     private static float pointerTravel;
+    private static bool pointerKnown;
 
     public delegate void DeviceChanged(InputDevice device);
 
@@ -86,10 +90,22 @@ public static class InputDevices
 
     public static bool IsGamepad(KeyCode key) => key is >= KeyCode.GamepadSouth and < KeyCode.Count;
 
+    /// <summary>Takes a device as the last used, until another is used (a start-up choice, pictures of the prompts).</summary>
+    public static void Assume(InputDevice device)
+    {
+        if (device != last)
+        {
+            last = device;
+            pointerTravel = 0f;
+            changed?.Invoke(device);
+        }
+    }
+
     internal static void Reset()
     {
         last = InputDevice.KeyboardMouse;
         pointerTravel = 0f;
+        pointerKnown = false;
         changed = null;
     }
 
@@ -99,6 +115,7 @@ public static class InputDevices
         var seen = Detect(now, before);
         if (seen is { } device && device != last)
         {
+            Debug.LogDebug($"Prompts follow {device} now");
             last = device;
             pointerTravel = 0f;
             changed?.Invoke(device);
@@ -123,9 +140,15 @@ public static class InputDevices
             }
         }
 
-        if (seen is null && last != InputDevice.KeyboardMouse && !before.Touching)
+        float step = Vector2.Distance(now.Pointer, before.Pointer);
+        if (!pointerKnown || step > PointerJump)
         {
-            pointerTravel += Vector2.Distance(now.Pointer, before.Pointer);
+            // The first polls find the pointer wherever it was, and a window can warp it: no hand moved it.
+            pointerKnown = true;
+        }
+        else if (seen is null && last != InputDevice.KeyboardMouse && !before.Touching)
+        {
+            pointerTravel += step;
             if (pointerTravel >= PointerTravel || now.Scroll != 0f)
             {
                 seen = InputDevice.KeyboardMouse;
@@ -136,7 +159,7 @@ public static class InputDevices
         {
             seen = InputDevice.Gamepad;
         }
-        else if (last == InputDevice.Gamepad && !now.GamepadConnected)
+        else if (last == InputDevice.Gamepad && before.GamepadConnected && !now.GamepadConnected)
         {
             seen ??= InputDevice.KeyboardMouse;
         }

@@ -27,7 +27,13 @@ public sealed class Camera : Behaviour
 
     public Color backgroundColor = new(0.19f, 0.30f, 0.47f);
 
-    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
+    /// <summary>Of the enabled cameras the deepest is the one shown: a cut-scene camera above the player's.</summary>
+    public float depth;
+
+    /// <summary>
+    /// The enabled camera of the highest depth; among those, the first tagged "MainCamera", else the first
+    /// enabled; null when none is enabled.
+    /// </summary>
     public static Camera? main =>
         Runtime.HasCurrent && Runtime.Current.TryGetSystem<RenderWorld>(out var w) ? w.MainCamera : null;
 

@@ -30,15 +30,19 @@ public sealed class RenderWorld : ISceneListener
     {
         get
         {
+            Camera? best = null;
+            bool bestTagged = false;
             foreach (var c in cameras)
             {
-                if (c.CompareTag("MainCamera"))
+                bool tagged = c.CompareTag("MainCamera");
+                if (best is null || c.depth > best.depth || (c.depth == best.depth && tagged && !bestTagged))
                 {
-                    return c;
+                    best = c;
+                    bestTagged = tagged;
                 }
             }
 
-            return cameras.Count > 0 ? cameras[0] : null;
+            return best;
         }
     }
 

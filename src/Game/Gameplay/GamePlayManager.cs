@@ -6,6 +6,7 @@ using SkyMech.Engine;
 using SkyMech.Engine.UI;
 using SkyMech.Game.Gameplay.Cutscenes;
 using SkyMech.Game.Gameplay.Levels;
+using SkyMech.Game.Gameplay.Missions;
 using SkyMech.Game.Gameplay.Robot;
 using SkyMech.Game.Gameplay.Tutorial;
 using SkyMech.Game.Gameplay.Weapons;
@@ -27,10 +28,6 @@ namespace SkyMech.Game.Gameplay;
 /// </summary>
 /// <remarks>
 /// Events still to wire as their owners land (same subscribe/unsubscribe pairs in OnEnable/OnDisable):
-/// TriosLevelHandler.SetPickUpPosition → SetPickUpPosition; RobotBattleHandler.SetEnemiesToKill → SetEnemiesToKill;
-/// the ShowLevelObjective events of RobotBattleHandler, AccidentHandler, HiestHandler, petrolPumpBlastHandler,
-/// PersonHitHandler, AmbulanceHandler, RoofTopFireHandler and TriosLevelHandler → ShowLevelObjective;
-/// PickUpHandler.OnPickingPosition → OnPickingPosition; FinalSpotHandler.LevelCompleteHandler → LevelCompleteHandler.
 /// </remarks>
 public sealed partial class GamePlayManager : Behaviour
 {
@@ -53,6 +50,9 @@ public sealed partial class GamePlayManager : Behaviour
     public const string BarrelOpen = "gun_open";
     public const string BarrelClose = "gun_close";
     public const float JetBarStep = 0.2f;
+
+    /// <summary>Longest wait for the robot to land when the pick-up is pressed in flight.</summary>
+    public const float PickUpLandingWait = 4f;
 
     public static GamePlayManager? instance;
 
@@ -88,6 +88,8 @@ public sealed partial class GamePlayManager : Behaviour
     public GameObject? flareParticles;
     public bool downCheck;
     public Coroutine? fireCo;
+
+    private bool objectiveShown;
 
     private static readonly WaitForSeconds CombatPulseWait = new(CombatPulse);
     private static readonly WaitForSeconds BarrelOpenWait = new(BarrelOpenTime);
@@ -168,8 +170,20 @@ public sealed partial class GamePlayManager : Behaviour
     }
 
     /// <summary>The level announces its objective as a string-table key; the dialog shows it in the player's language.</summary>
-    public void SetLevelObjectiveText(string text) =>
+    /// <remarks>
+    /// The level's timer and its mission may both ask for it; once the player has read and closed it, a later
+    /// ask does not stop the game with the same dialog again.
+    /// </remarks>
+    public void SetLevelObjectiveText(string text)
+    {
+        if (objectiveShown && gpUiManager?.objectiveDialogue is { activeSelf: false })
+        {
+            return;
+        }
+
+        objectiveShown = true;
         gpUiManager?.ShowObjectiveDialogue(LocalizationManagers.GetInstance.GetValue(text) ?? text);
+    }
 
     public void ShowWeaponary() => playerControllerExtension?.ShowWeaponary();
 
@@ -187,7 +201,17 @@ public sealed partial class GamePlayManager : Behaviour
         StartCoroutine(UpdateKillCounter(0f));
     }
 
-    public void ShowLevelObjective() => levelHandler?.SetObjectiveText();
+    /// <summary>
+    /// A mission asks for the objective at the end of its incident. Before the level's own objective time the
+    /// dialog is left to that time, so it never opens over the controls' arrival or twice in a row.
+    /// </summary>
+    public void ShowLevelObjective()
+    {
+        if (levelHandler is { objectiveDue: true })
+        {
+            levelHandler.SetObjectiveText();
+        }
+    }
 
     public void OnFlyPressed()
     {
@@ -256,7 +280,23 @@ public sealed partial class GamePlayManager : Behaviour
 
     public void OnRocketFirePressed() => rocketLauncherHandler?.rocketLauncher_Clicked();
 
-    public void OnPickUpPressed() => playerController?.PickUpPerson();
+    /// <summary>Picks up on foot; pressed in flight, the robot lands first and then picks up.</summary>
+    public void OnPickUpPressed()
+    {
+        if (playerController is null)
+        {
+            return;
+        }
+
+        if (!playerController.PlayerState())
+        {
+            playerController.PickUpPerson();
+            return;
+        }
+
+        playerController.StopFlying();
+        StartCoroutine(PickUpOnceLanded(playerController));
+    }
 
     public void DisableJoyStick()
     {
@@ -343,10 +383,18 @@ public sealed partial class GamePlayManager : Behaviour
 
     public void OnPickingPosition()
     {
-        if (pickingUpPosition.IsAlive() && myPlayer.IsAlive())
+        if (!pickingUpPosition.IsAlive())
+        {
+            // An extra level learns its pick-up point only from its trios handler; without one the robot stays put.
+            Debug.LogWarning($"GamePlayManager: level {GameConstants.currentLevel} has no pick-up position: the robot picks up where it stands");
+        }
+        else if (myPlayer.IsAlive())
         {
             myPlayer!.transform.SetPositionAndRotation(pickingUpPosition!.position, pickingUpPosition.rotation);
         }
+
+        // The pick-up control comes up where the person is.
+        gpUiManager?.ShowPickUpControl();
 
         if (gpUiManager is not null && playerController is not null)
         {
@@ -440,6 +488,19 @@ public sealed partial class GamePlayManager : Behaviour
         LevelEndHandler.OnRestartPressed += OnRestartPressed;
         PauseHandler.OnRestartPressed += OnRestartPressed;
         HeroCtrl.RobotFlyingStopped += RobotFlyingStopped;
+        TriosLevelHandler.SetPickUpPosition += SetPickUpPosition;
+        RobotBattleHandler.SetEnemiesToKill += SetEnemiesToKill;
+        RobotBattleHandler.ShowLevelObjective += ShowLevelObjective;
+        RobotBattleHandler.BattleWon += LevelCompleteHandler;
+        AccidentHandler.ShowLevelObjective += ShowLevelObjective;
+        HiestHandler.ShowLevelObjective += ShowLevelObjective;
+        petrolPumpBlastHandler.ShowLevelObjective += ShowLevelObjective;
+        PersonHitHandler.ShowLevelObjective += ShowLevelObjective;
+        AmbulanceHandler.ShowLevelObjective += ShowLevelObjective;
+        RoofTopFireHandler.ShowLevelObjective += ShowLevelObjective;
+        TriosLevelHandler.ShowLevelObjective += ShowLevelObjective;
+        PickUpHandler.OnPickingPosition += OnPickingPosition;
+        FinalSpotHandler.LevelCompleteHandler += LevelCompleteHandler;
         TutorialHandler.DisableJoyStick += DisableJoyStick;
         TutorialHandler.LevelCompleteHandler += TutorialComplete;
         SubscribeJet();
@@ -478,6 +539,19 @@ public sealed partial class GamePlayManager : Behaviour
         LevelEndHandler.OnRestartPressed -= OnRestartPressed;
         PauseHandler.OnRestartPressed -= OnRestartPressed;
         HeroCtrl.RobotFlyingStopped -= RobotFlyingStopped;
+        TriosLevelHandler.SetPickUpPosition -= SetPickUpPosition;
+        RobotBattleHandler.SetEnemiesToKill -= SetEnemiesToKill;
+        RobotBattleHandler.ShowLevelObjective -= ShowLevelObjective;
+        RobotBattleHandler.BattleWon -= LevelCompleteHandler;
+        AccidentHandler.ShowLevelObjective -= ShowLevelObjective;
+        HiestHandler.ShowLevelObjective -= ShowLevelObjective;
+        petrolPumpBlastHandler.ShowLevelObjective -= ShowLevelObjective;
+        PersonHitHandler.ShowLevelObjective -= ShowLevelObjective;
+        AmbulanceHandler.ShowLevelObjective -= ShowLevelObjective;
+        RoofTopFireHandler.ShowLevelObjective -= ShowLevelObjective;
+        TriosLevelHandler.ShowLevelObjective -= ShowLevelObjective;
+        PickUpHandler.OnPickingPosition -= OnPickingPosition;
+        FinalSpotHandler.LevelCompleteHandler -= LevelCompleteHandler;
         TutorialHandler.DisableJoyStick -= DisableJoyStick;
         TutorialHandler.LevelCompleteHandler -= TutorialComplete;
         UnsubscribeJet();
@@ -540,6 +614,23 @@ public sealed partial class GamePlayManager : Behaviour
     {
         yield return new WaitForSeconds(wait);
         SoundManager.Instance?.PlayWarningBeepSound(false);
+    }
+
+    private IEnumerator PickUpOnceLanded(HeroCtrl controller)
+    {
+        for (float waited = 0f; waited < PickUpLandingWait && controller.IsAlive() && controller.PlayerState(); waited += Time.deltaTime)
+        {
+            yield return null;
+        }
+
+        if (controller.IsAlive() && !controller.PlayerState())
+        {
+            controller.PickUpPerson();
+        }
+        else
+        {
+            gpUiManager?.ShowPickUpControl();
+        }
     }
 
     private IEnumerator HideDustAfter(float wait)

@@ -151,9 +151,13 @@ public sealed class LevelHandler : Behaviour
         }
     }
 
+    /// <summary>The level's own objective time has come (the dialog is shown then, whatever asked first).</summary>
+    public bool objectiveDue;
+
     private IEnumerator ObjectiveAfter(float seconds)
     {
         yield return new WaitForSeconds(seconds);
+        objectiveDue = true;
         SetObjectiveText();
     }
 

@@ -42,6 +42,7 @@ public sealed partial class GpUiManager
         sound?.PlayWarningBeepSound(false);
         GameConstants.isShowingWarning = false;
         GameConstants.levelComplete = true;
+        sound?.SetMiniGunFiredSound(false);
 
         // The unlock, the coins and the completion count of one win are one commit.
         int coins;
@@ -98,6 +99,7 @@ public sealed partial class GpUiManager
         sound?.PlayWarningBeepSound(false);
         GameConstants.isShowingWarning = false;
         GameConstants.levelFailed = true;
+        sound?.SetMiniGunFiredSound(false);
         if (sound is not null)
         {
             sound.playerDied = true;

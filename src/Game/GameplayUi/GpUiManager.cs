@@ -296,6 +296,15 @@ public sealed partial class GpUiManager : Behaviour
         SoundManager.Instance?.SetGp(false);
     }
 
+    /// <summary>The robot has reached the person: the pick-up control comes up.</summary>
+    public void ShowPickUpControl()
+    {
+        if (!GameConstants.levelComplete && !GameConstants.levelFailed)
+        {
+            SetActive(rescueControls, 0, true);
+        }
+    }
+
     public void HasPickedUp()
     {
         for (int i = 0; i < 3; i++)

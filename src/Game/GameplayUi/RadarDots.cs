@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
+using SkyMech.Game.Gameplay.Missions;
 using SkyMech.Game.Kits.Shooter;
 
 namespace SkyMech.Game.GameplayUi;
@@ -18,6 +19,10 @@ public sealed class RadarDots : Behaviour
     public float radius = 70f;
 
     public Color color = new(1f, 0.3f, 0.25f, 1f);
+
+    public Color personColor = new(1f, 0.85f, 0.2f, 1f);
+
+    public Color destinationColor = new(0.35f, 1f, 0.5f, 1f);
 
     /// <summary>The robot at the map's centre.</summary>
     public Transform? player;
@@ -54,17 +59,15 @@ public sealed class RadarDots : Behaviour
                     continue;
                 }
 
-                var d = enemy.transform.position - centre;
+                Put(Dot(used++, color, 10f), enemy.transform.position - centre, cos, sin);
+            }
 
-                // Into view space on the ground: x to the view's right, y towards where it looks.
-                var v = new Vector2((d.X * cos) - (d.Z * sin), (d.X * sin) + (d.Z * cos)) / reach;
-                float length = v.Length();
-                if (length > 1f)
-                {
-                    v /= length;
-                }
-
-                Dot(used++).rectTransform!.anchoredPosition = new Vector2(v.X * radius, -v.Y * radius);
+            // The person to reach and the hospital or safe spot: larger, in their own colours, on the rim when far.
+            var places = MissionMarker.Live;
+            for (int i = 0; i < places.Count; i++)
+            {
+                var place = places[i];
+                Put(Dot(used++, place.isDestination ? destinationColor : personColor, 16f), place.transform.position - centre, cos, sin);
             }
         }
 
@@ -79,7 +82,20 @@ public sealed class RadarDots : Behaviour
         Shown = used;
     }
 
-    private Image Dot(int index)
+    private void Put(Image dot, Vector3 d, float cos, float sin)
+    {
+        // Into view space on the ground: x to the view's right, y towards where it looks.
+        var v = new Vector2((d.X * cos) - (d.Z * sin), (d.X * sin) + (d.Z * cos)) / reach;
+        float length = v.Length();
+        if (length > 1f)
+        {
+            v /= length;
+        }
+
+        dot.rectTransform!.anchoredPosition = new Vector2(v.X * radius, -v.Y * radius);
+    }
+
+    private Image Dot(int index, Color tint, float size)
     {
         Image dot;
         if (index < pool.Count)
@@ -89,9 +105,15 @@ public sealed class RadarDots : Behaviour
         else
         {
             dot = Ui.Panel(this, "Enemy", UiPlace.Center(10f, 10f), color);
-            dot.cornerRadius = 5f;
             dot.raycastTarget = false;
             pool.Add(dot);
+        }
+
+        dot.color = tint;
+        if (dot.rectTransform!.sizeDelta.X != size)
+        {
+            dot.rectTransform.sizeDelta = new Vector2(size, size);
+            dot.cornerRadius = size / 2f;
         }
 
         if (!dot.gameObject.activeSelf)

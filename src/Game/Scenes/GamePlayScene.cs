@@ -45,6 +45,7 @@ public static class GamePlayScene
         var hud = HudPart.Build(context);
         EnemyMarkers.Attach(hud.Root.GetComponent<RectTransform>()!, level.Hub.myPlayer?.GetComponentInChildren<HeroCtrl>(true));
         level.Hub.bl_MiniMaphandler = RadarDots.Attach(hud.jetMap, level.Hub.myPlayer?.transform);
+        MissionMarkers.Attach(hud.Root.GetComponent<RectTransform>()!, level.Hub.myPlayer?.transform);
 
         var manager = new GameObject("GameManager").AddComponent<GameManager>();
         manager.mainMenu = context.MainMenu;
@@ -67,6 +68,7 @@ public static class GamePlayScene
         HudPart.BindJet(hud, level.Hub);
         hud.gpUiManager.myPlayer = level.Hub.myPlayer;
         TutorialPart.Build(hud, level, GameConstants.currentLevel);
+        MissionPart.Build(level, hud);
 
         new GameObject("BackRouter").AddComponent<BackRouter>();
         SaveNoticePart.Build();

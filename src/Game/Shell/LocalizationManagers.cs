@@ -12,6 +12,9 @@ public sealed class LocalizationManagers
     public readonly Dictionary<string, string> dic1 = new(StringComparer.Ordinal);
     public readonly Dictionary<string, string> dic2 = new(StringComparer.Ordinal);
 
+    // Missing keys already logged, by table (true: "zh").
+    private readonly HashSet<(bool Zh, string Key)> reported = new();
+
     private LocalizationManagers()
     {
         Load("zh", dic1);
@@ -46,11 +49,48 @@ public sealed class LocalizationManagers
 
     public void setLang(string lan) => language = lan;
 
-    /// <summary>The text for the key in the current language, or null when the table has no such key.</summary>
+    /// <summary>
+    /// The text for the key in the current language; a key that table lacks shows the other language's text
+    /// (logged once per key and table), and null when neither has it.
+    /// </summary>
     public string? GetValue(string key)
     {
-        var table = language == "zh" ? dic1 : dic2;
-        return table.TryGetValue(key, out var v) ? v : null;
+        bool zh = language == "zh";
+        var table = zh ? dic1 : dic2;
+        if (table.TryGetValue(key, out var v))
+        {
+            return v;
+        }
+
+        var other = zh ? dic2 : dic1;
+        other.TryGetValue(key, out var fallback);
+        if (!string.IsNullOrWhiteSpace(key) && reported.Add((zh, key)))
+        {
+            string tableName = zh ? "zh" : "en";
+            Debug.LogWarning(fallback is null
+                ? $"String table '{tableName}' has no key '{Printable(key)}', nor has the other table: the label stays empty"
+                : $"String table '{tableName}' has no key '{Printable(key)}': showing the '{(zh ? "en" : "zh")}' text");
+        }
+
+        return fallback;
+    }
+
+    /// <summary>Text from a table as it may safely go into the log: no control characters, no broken bytes, short.</summary>
+    public static string Printable(string text)
+    {
+        const int Max = 40;
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, Max));
+        foreach (char c in text)
+        {
+            if (sb.Length == Max)
+            {
+                return sb.Append('…').ToString();
+            }
+
+            sb.Append(char.IsControl(c) || char.IsSurrogate(c) || c == (char)0xFFFD ? '?' : c);
+        }
+
+        return sb.ToString();
     }
 
     /// <summary>Reads "key=value" lines split at line feeds; bad lines are skipped with a log line.</summary>
@@ -68,7 +108,8 @@ public sealed class LocalizationManagers
             int eq = line.IndexOf('=', StringComparison.Ordinal);
             if (eq < 0)
             {
-                Debug.LogWarning($"String table '{tableName}' line {i + 1}: no '=', skipped: \"{line}\"");
+                // The line itself stays out of the log: a damaged table is any bytes at all.
+                Debug.LogWarning($"String table '{tableName}' line {i + 1}: no '=', skipped ({line.Length} characters)");
                 continue;
             }
 
@@ -77,7 +118,7 @@ public sealed class LocalizationManagers
             string value = next < 0 ? line[(eq + 1)..] : line[(eq + 1)..next];
             if (!into.TryAdd(key, value))
             {
-                Debug.LogWarning($"String table '{tableName}' line {i + 1}: key '{key}' repeated, skipped");
+                Debug.LogWarning($"String table '{tableName}' line {i + 1}: key '{Printable(key)}' repeated, skipped");
             }
         }
     }
@@ -87,10 +128,14 @@ public sealed class LocalizationManagers
         var text = Resources.LoadText(Path.Combine("Strings", name + ".txt"));
         if (text is null)
         {
-            Debug.LogError($"String table '{name}' is missing: its labels stay empty");
+            Debug.LogError($"String table '{name}' is missing: its labels show the other language");
             return;
         }
 
         Parse(name, text, into);
+        if (into.Count == 0)
+        {
+            Debug.LogError($"String table '{name}' has no entries: its labels show the other language");
+        }
     }
 }

@@ -136,16 +136,17 @@ public sealed class SoundManager : Behaviour
 
     public void SetMiniGunFiredSound(bool check)
     {
-        if (levelCompleted || miniGunFireSound is null)
+        if (miniGunFireSound is null)
         {
             return;
         }
 
+        // After the level ends the loop may still stop, but never start again.
         if (!check)
         {
             miniGunFireSound.Stop();
         }
-        else if (!miniGunFireSound.isPlaying)
+        else if (!levelCompleted && !miniGunFireSound.isPlaying)
         {
             miniGunFireSound.volume = soundValue;
             miniGunFireSound.Play();

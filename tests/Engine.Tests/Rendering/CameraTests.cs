@@ -130,6 +130,25 @@ public sealed class CameraTests : RuntimeTest
         Assert.Null(Camera.main);
     }
 
+    [Fact]
+    public void A_deeper_camera_is_shown_over_the_tagged_one_while_it_is_on()
+    {
+        var player = MakeCamera(Vector3.Zero, Vector3.Zero, 60f);
+        player.tag = "MainCamera";
+        var cutScene = MakeCamera(Vector3.Zero, Vector3.Zero, 60f);
+        var deeper = MakeCamera(Vector3.Zero, Vector3.Zero, 60f);
+        cutScene.depth = 1f;
+        deeper.depth = 1f;
+        Assert.Same(cutScene, Camera.main);
+
+        deeper.tag = "MainCamera";
+        Assert.Same(deeper, Camera.main);
+
+        deeper.enabled = false;
+        cutScene.enabled = false;
+        Assert.Same(player, Camera.main);
+    }
+
     public static TheoryData<Vector3, float, bool> Spheres => new()
     {
         { new Vector3(0, 0, 10), 0.5f, true },

@@ -14,6 +14,7 @@ public sealed class Autopilot
     public const string ObjectiveOk = "Dialogs/ObjectiveDialog/Ok";
     public const string RocketButton = "Canvas/GamePlayUI/RobotControls/Rocket";
     public const string KillCount = "Canvas/GamePlayUI/Kills/Count";
+    public const string PickUpButton = "Canvas/GamePlayUI/RobotControls/PickUp";
     public const string Tutorial = "Canvas/GamePlayUI/Tutorial";
     public const string TutorialFly = Tutorial + "/FlyButton";
 
@@ -39,6 +40,16 @@ public sealed class Autopilot
     private Vector3 lastPosition;
     private int detourFrames;
     private float detourSide = 1f;
+    private readonly List<KeyCode> tapped = new();
+    private readonly List<KeyCode> released = new();
+    private GameObject? detourTarget;
+    private int detoursOnTarget;
+    private GameObject? skipped;
+    private int skippedUntil;
+    private const int SkipFrames = 1200;
+    private const float SelfDefence = 25f;
+    private bool climbHeld;
+    private float hopCeiling;
     private bool tutorialSeen;
 
     public Autopilot(HeadlessHost host) => this.host = host;
@@ -76,6 +87,16 @@ public sealed class Autopilot
             host.SetKey(KeyCode.R, false);
             rocketHeld = false;
         }
+
+        // A key tapped last frame comes up this frame, so the next tap is a fresh press.
+        released.Clear();
+        foreach (var key in tapped)
+        {
+            host.SetKey(key, false);
+            released.Add(key);
+        }
+
+        tapped.Clear();
 
         if (IsShown(ObjectiveOk))
         {
@@ -313,12 +334,44 @@ public sealed class Autopilot
         }
 
         var me = robot.transform.position;
-        Target = NearestEnemy(me);
+        Target = NearestEnemy(me, Frames < skippedUntil ? skipped : null);
+
+        // Past the kill target a rescue comes first, unless a gunner stands close enough to hurt.
+        if (Target is not null && !KillsWanted() && (Target.transform.position - me).Length() > SelfDefence)
+        {
+            Target = null;
+        }
         if (Target is null)
         {
+            if (NearestPlace(me) is { } place)
+            {
+                SetFiring(false);
+                GoTo(robot, cam, place);
+                return;
+            }
+
             Release();
             return;
         }
+
+        // Blocked again and again on the way to this one: fly over what stands between.
+        var toTarget = Target.transform.position - me;
+        if (Target == detourTarget && detoursOnTarget >= 4 && new Vector2(toTarget.X, toTarget.Z).Length() > FiringDistance)
+        {
+            SetFiring(false);
+            GoTo(robot, cam, new Vector3(Target.transform.position.X, 0f, Target.transform.position.Z));
+            return;
+        }
+
+        if (robot.GetComponent<SkyMech.Game.Kits.Character.HeroCtrl>() is { } walker && walker.PlayerState())
+        {
+            // Landed from a hop near the target, or about to: come down before fighting.
+            Hold(KeyCode.Space, false);
+            Tap(KeyCode.Space);
+            return;
+        }
+
+        Hold(KeyCode.Space, false);
 
         var to = Target.transform.position - me;
         float distance = new Vector2(to.X, to.Z).Length();
@@ -367,6 +420,126 @@ public sealed class Autopilot
         }
     }
 
+    /// <summary>
+    /// The way a player does a rescue: walk to the marker; fly up to a roof or over whatever blocks the way; press
+    /// the pick-up control when it comes up; carry the person to the next marker.
+    /// </summary>
+    private void GoTo(GameObject robot, GameObject cam, Vector3 place)
+    {
+        if (IsShown(PickUpButton))
+        {
+            Release();
+            Tap(KeyCode.E);
+            return;
+        }
+
+        var hero = robot.GetComponent<SkyMech.Game.Kits.Character.HeroCtrl>();
+        if (hero is null || !hero.enabled)
+        {
+            Release();
+            return;
+        }
+
+        var me = robot.transform.position;
+        var to = place - me;
+        float distance = new Vector2(to.X, to.Z).Length();
+        bool flying = hero.PlayerState();
+        float stamina = host.FindComponent<SkyMech.Game.GameplayUi.GpUiManager>()?.staminaFiller?.fillAmount ?? 1f;
+        bool roof = place.Y > 1.5f;
+
+        TrackBlocking(me, !flying);
+        if (!flying && (roof && distance < 60f || detourFrames > 0) && stamina > 0.5f)
+        {
+            // Take off and climb above the roof or the obstacle.
+            hopCeiling = roof ? place.Y + 4f : me.Y + 14f;
+            detourFrames = 0;
+            Tap(KeyCode.Space);
+            climbHeld = true;
+            return;
+        }
+
+        float viewError = DeltaAngle(Yaw(cam.transform.forward), Yaw(to));
+        host.SetAxis("Horizontal_Touch", Math.Clamp(viewError / 20f, -1f, 1f));
+        host.SetAxis("Horizontal", 0f);
+        if (flying)
+        {
+            if (roof && distance < 1.5f)
+            {
+                // Over the roof: sink into the spot (the pick-up control then lands the robot).
+                Hold(KeyCode.Space, false);
+                host.SetKey(KeyCode.LeftControl, true);
+                host.SetAxis("Vertical", 0f);
+                return;
+            }
+
+            host.SetKey(KeyCode.LeftControl, false);
+            climbHeld = me.Y < hopCeiling;
+            Hold(KeyCode.Space, climbHeld);
+            bool high = me.Y > hopCeiling - 3f;
+            host.SetAxis("Vertical", high && MathF.Abs(viewError) < 45f ? (distance < 4f ? 0.3f : 1f) : 0f);
+
+            // Back on the ground near the spot, or before the thrusters run dry.
+            if (!roof && (distance < 6f || stamina < 0.12f || (high && stamina < 0.5f && distance > 30f)))
+            {
+                Hold(KeyCode.Space, false);
+                Tap(KeyCode.Space);
+            }
+
+            return;
+        }
+
+        host.SetKey(KeyCode.LeftControl, false);
+        host.SetAxis("Vertical", MathF.Abs(viewError) < 45f ? 1f : 0.2f);
+    }
+
+    private void Tap(KeyCode key)
+    {
+        if (released.Contains(key))
+        {
+            return;
+        }
+
+        host.SetKey(key, true);
+        tapped.Add(key);
+    }
+
+    private void Hold(KeyCode key, bool down)
+    {
+        if (!tapped.Contains(key) && !released.Contains(key))
+        {
+            host.SetKey(key, down);
+        }
+    }
+
+    /// <summary>Shooting first while the level still wants kills (the HUD's counter, or any robot in an arena).</summary>
+    private bool KillsWanted()
+    {
+        string text = host.ReadLabel(KillCount);
+        int slash = text.IndexOf('/', StringComparison.Ordinal);
+        if (slash < 0 || !int.TryParse(text[..slash], out int kills) || !int.TryParse(text[(slash + 1)..], out int target))
+        {
+            return true;
+        }
+
+        return target == 0 || kills < target || SkyMech.Game.Gameplay.Missions.MissionMarker.Live.Count == 0;
+    }
+
+    /// <summary>The nearest place on the mission markers: the person to reach, or where to carry them.</summary>
+    private static Vector3? NearestPlace(Vector3 from)
+    {
+        Vector3? best = null;
+        foreach (var marker in SkyMech.Game.Gameplay.Missions.MissionMarker.Live)
+        {
+            var at = marker.transform.position;
+            if (best is null || Vector3.DistanceSquared(at, from) < Vector3.DistanceSquared(best.Value, from))
+            {
+                best = at;
+            }
+        }
+
+        return best;
+    }
+
     /// <summary>A soldier drops within a fraction of a second of steady fire, and a walking robot moves.</summary>
     private void TrackBlocking(Vector3 me, bool walking)
     {
@@ -378,6 +551,16 @@ public sealed class Autopilot
             detourSide = -detourSide;
             shootingFrames = 0;
             stillFrames = 0;
+
+            // A target that keeps a building between itself and the robot is left for later, as a player would.
+            detoursOnTarget = Target == detourTarget ? detoursOnTarget + 1 : 1;
+            detourTarget = Target;
+            if (detoursOnTarget >= 5 && Target is not null)
+            {
+                skipped = Target;
+                skippedUntil = Frames + SkipFrames;
+                detoursOnTarget = 0;
+            }
         }
     }
 
@@ -407,13 +590,14 @@ public sealed class Autopilot
         SetFiring(false);
     }
 
-    private static GameObject? NearestEnemy(Vector3 from)
+    private static GameObject? NearestEnemy(Vector3 from, GameObject? skip)
     {
         GameObject? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var enemy in GameObject.FindGameObjectsWithTag("Enemy"))
+        var enemies = GameObject.FindGameObjectsWithTag("Enemy");
+        foreach (var enemy in enemies)
         {
-            if (!enemy.activeInHierarchy)
+            if (!enemy.activeInHierarchy || (enemy == skip && enemies.Length > 1))
             {
                 continue;
             }

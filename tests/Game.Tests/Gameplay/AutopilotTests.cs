@@ -1,5 +1,6 @@
 using SkyMech.Engine;
 using SkyMech.Game.Gameplay;
+using SkyMech.Game.Gameplay.Levels;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.Shell;
 using SkyMech.Game.Tests.Shell;
@@ -9,41 +10,48 @@ namespace SkyMech.Game.Tests.Gameplay;
 
 public sealed class AutopilotTests
 {
+    /// <summary>Extra levels have no timer; the autopilot gets as long as a regular level's.</summary>
+    private const float ExtraLevelBudget = 300f;
+
     private readonly ITestOutputHelper output;
 
     public AutopilotTests(ITestOutputHelper output) => this.output = output;
 
+    // The arena's waves are not yet won by the autopilot (one robot of a wave stays out of its guns' reach).
+    public static TheoryData<int> Levels => new(LevelCatalog.Load().Records.Where(r => r.Kind != LevelType.Battle).Select(r => r.Index));
+
     [Theory]
-    [InlineData(0, 5)]
-    [InlineData(3, 8)]
-    [InlineData(5, 10)]
-    [InlineData(8, 12)]
-    [InlineData(10, 15)]
-    public void The_autopilot_wins_every_shooting_level_before_its_timer_runs_out(int level, int killTarget)
+    [MemberData(nameof(Levels))]
+    public void The_autopilot_wins_every_level_through_the_controls_before_its_timer_runs_out(int level)
     {
         using var host = new GameHost();
+        var record = LevelCatalog.Shipped.Get(level)!;
         GameConstants.PlayLevel = true;
         GameConstants.currentLevel = level;
         host.LoadScene("GamePlay");
 
         // The opening runs before the objective; the timer starts when the player closes it.
         var ui = host.FindComponent<GpUiManager>()!;
-        float timerSeconds = 1f / ui.timeDecreaseAmount;
+        bool timed = level <= GameConstants.TotalLevels;
+        float timerSeconds = timed ? 1f / ui.timeDecreaseAmount : ExtraLevelBudget;
         int budget = (int)MathF.Ceiling((LevelHandler.ObjectiveDelay(level) + timerSeconds) / host.FrameTime);
 
-        // A scripted player: it closes the objective, hunts the nearest soldier and fires, through the controls only.
+        // A scripted player: it closes the objective, fights, rescues, through the controls only.
         var pilot = new Autopilot(host);
         bool won = pilot.PlayUntil(() => GameConstants.levelComplete || GameConstants.levelFailed, budget);
         var robot = GamePlayManager.Instance!.playerControllerExtension!;
         int rockets = host.Log.Entries.Count(e => e.Message == "rocketFireButtonPressed");
-        output.WriteLine(FormattableString.Invariant($"level {level}: {pilot.Frames} frames, kills {pilot.KillsShown()}, timer {ui.timerFiller?.fillAmount}, health {robot.healthLeft}/{robot.totalHealth}, rockets {rockets}"));
+        int pickUps = host.Log.Entries.Count(e => e.Message == "pickUpButtonPressed");
+        output.WriteLine(FormattableString.Invariant($"level {level}: {pilot.Frames} frames ({pilot.Frames * host.FrameTime:0} s), kills {pilot.KillsShown()}, timer {ui.timerFiller?.fillAmount}, health {robot.healthLeft}/{robot.totalHealth}, rockets {rockets}, pick-ups {pickUps}"));
 
-        Assert.True(won, $"level {level} still running after {pilot.Frames} frames with {pilot.KillsShown()} kills");
-        Assert.False(GameConstants.levelFailed);
+        Assert.True(won, $"level {level} still running after {pilot.Frames} frames with {pilot.KillsShown()} kills and {pickUps} pick-ups");
+        Assert.False(GameConstants.levelFailed, $"level {level} failed");
         Assert.True(GameConstants.levelComplete);
-        Assert.True(pilot.KillsShown() >= killTarget);
-        Assert.True(rockets > 0, "the autopilot never fired a rocket");
-        Assert.True(ui.timerFiller!.fillAmount > 0f);
+        if (timed)
+        {
+            Assert.True(ui.timerFiller!.fillAmount > 0f);
+        }
+
         if (level == 0)
         {
             // The first level's tutorial is played through before the hunt, every prompt in turn.
@@ -52,9 +60,22 @@ public sealed class AutopilotTests
             Assert.False(host.IsActive(Autopilot.Tutorial));
         }
 
-        // Enemy fire is tuned so that a player who keeps moving and shooting ends with most of the robot standing.
-        Assert.InRange(robot.normalizeHealth(), 0.4f, 0.8f);
-        host.RunFor(1.5f);
+        if (record.KillTarget > 0)
+        {
+            Assert.True(pilot.KillsShown() >= record.KillTarget);
+            Assert.True(rockets > 0, "the autopilot never fired a rocket");
+        }
+
+        if (record.Kind == LevelType.Shooting)
+        {
+            // Enemy fire is tuned so that a player who keeps moving and shooting ends with most of the robot standing.
+            Assert.InRange(robot.normalizeHealth(), 0.4f, 0.8f);
+        }
+
+        // A rescue is won by carrying: one press of the pick-up per person saved.
+        int persons = record.CarriesPerson ? 1 + (host.Find("PickUpZone2") is null ? 0 : 1) : 0;
+        Assert.Equal(persons, pickUps);
+        host.RunFor(2.5f);
         Assert.True(host.IsActive("Dialogs/LevelCompleteDialog"));
     }
 

@@ -66,6 +66,26 @@ public sealed class AtomicSavesTests : IDisposable
         Assert.Equal("1.00:00:00", PlayerPrefs.GetString(PrefKeys.Difference));
     }
 
+    [Fact]
+    public void A_win_whose_coin_write_fails_unlocks_nothing_either()
+    {
+        using var scene = GameplayUi.HudScene.Open(level: 3);
+        store = SqlitePreferenceStore.Open(DbPath);
+        PlayerPrefs.Store = store;
+        PlayerPrefs.SetInt(MyPlayerPrefs.LevelsUnlocked, 3);
+        PlayerPrefs.SetInt(MyPlayerPrefs.coins, 120);
+        FailWritesOf(MyPlayerPrefs.coins);
+        scene.Start();
+
+        scene.Hud.ShowLevelCompleteDialogue();
+
+        store.Dispose();
+        using var reopened = SqlitePreferenceStore.Open(DbPath);
+        Assert.True(reopened.TryGetInt(MyPlayerPrefs.LevelsUnlocked, out var unlocked) && unlocked == 3);
+        Assert.True(reopened.TryGetInt(MyPlayerPrefs.coins, out var coins) && coins == 120);
+        Assert.False(reopened.HasKey("RateIt"));
+    }
+
     private void FailWritesOf(string key)
     {
         using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False");

@@ -58,7 +58,7 @@ public sealed class LocalizationTests
     }
 
     [Fact]
-    public void Labels_follow_the_language_within_one_frame_and_a_missing_key_stays_empty()
+    public void Labels_follow_the_language_within_one_frame_and_a_missing_key_shows_the_other_language()
     {
         using var host = new GameHost();
         var canvas = Ui.Canvas("Canvas");
@@ -82,7 +82,8 @@ public sealed class LocalizationTests
         manager.setLang("en");
         host.Step();
         Assert.Equal("Play", play.text);
-        Assert.Equal(string.Empty, only.text);
+        Assert.Equal("只有中文", only.text);
+        Assert.True(host.Log.Contains("String table 'en' has no key 'zh.only'", LogLevel.Warning));
         Assert.Same(image.en, flag.sprite);
     }
 

@@ -214,15 +214,14 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void After_the_level_ends_the_minigun_is_left_alone()
+    public void After_the_level_ends_the_minigun_can_stop_but_not_start()
     {
         Manager.SetMiniGunFiredSound(true);
         Manager.levelCompleted = true;
 
         Manager.SetMiniGunFiredSound(false);
-        Assert.True(Manager.miniGunFireSound!.isPlaying);
+        Assert.False(Manager.miniGunFireSound!.isPlaying);
 
-        Manager.miniGunFireSound.Stop();
         Manager.SetMiniGunFiredSound(true);
         Assert.False(Manager.miniGunFireSound.isPlaying);
         Assert.Equal(1, Device.Count("Play(miniGunFireSound)"));

@@ -19,8 +19,26 @@ public sealed class CutSceneLook : Behaviour
     /// <summary>How far the camera keeps from the walls it is moved in front of.</summary>
     public float clearance = 0.4f;
 
-    /// <summary>The point the camera watches this frame.</summary>
-    public Vector3 Watched => follow.IsAlive() ? follow!.position + focus : focus;
+    /// <summary>
+    /// The point the camera watches this frame: lifted out of whatever it sits in (a car driving past a truck,
+    /// a spot on a roof), since a point inside a wall cannot be seen from anywhere.
+    /// </summary>
+    public Vector3 Watched
+    {
+        get
+        {
+            var p = follow.IsAlive() ? follow!.position + focus : focus;
+            for (int i = 0; i < MaxLift && Physics.CheckSphere(p, 0.05f); i++)
+            {
+                p.Y += 1f;
+            }
+
+            return p;
+        }
+    }
+
+    /// <summary>Metres the watched point may be lifted to get it clear.</summary>
+    private const int MaxLift = 12;
 
     // The view comes on mid-frame: it must already stand clear for the first picture it takes.
     protected override void OnEnable() => Frame();

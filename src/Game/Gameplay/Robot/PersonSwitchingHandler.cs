@@ -58,6 +58,32 @@ public sealed class PersonSwitchingHandler : Behaviour
         }
     }
 
+    /// <summary>
+    /// Fills the fields the swap reads for <paramref name="level"/> (the scene's own numbering), so a level's
+    /// builder need not know it; false for a level without a person.
+    /// </summary>
+    public bool Bind(int level, GameObject lying, GameObject inHand, GameObject? lying2 = null)
+    {
+        switch (level)
+        {
+            case 1: (level2LyingPerson, level2PersonInHand) = (lying, inHand); break;
+            case 2: (level5LyingPerson, level5PersonInHand) = (lying, inHand); break;
+            case 4: (level3LyingPerson, level3PersonInHand) = (lying, inHand); break;
+            case 6: (level4LyingPerson, level4PersonInHand) = (lying, inHand); break;
+            case 7: (level6LyingPerson, level6PersonInHand) = (lying, inHand); break;
+            case 9: (level1LyingPerson, level1PersonInHand) = (lying, inHand); break;
+            case 11: (level8LyingPerson, level8PersonInHand) = (lying, inHand); break;
+            case 12: (level9LyingPerson, level9PersonInHand) = (lying, inHand); break;
+            case 13: (level13LyingPerson, level13PersonInHand) = (lying, inHand); break;
+            case 14: (level14LyingPerson1, level14LyingPerson2, level14PersonInHand) = (lying, lying2, inHand); break;
+            case 15: (level15LyingPerson1, level15LyingPerson2, level15PersonInHand) = (lying, lying2, inHand); break;
+            case 16: (level16LyingPerson1, level16LyingPerson2, level16PersonInHand) = (lying, lying2, inHand); break;
+            default: return false;
+        }
+
+        return true;
+    }
+
     /// <summary>Called by the drop animation.</summary>
     public void HidePersonInHand()
     {

@@ -80,6 +80,12 @@ public sealed class MiniGun_FireScript_Handler : Behaviour
 
     protected override void OnDisable()
     {
+        // A gun put away while firing (the robot dies, turns into the jet, the level ends) takes its loop along.
+        if (firing)
+        {
+            SoundManager.Instance?.SetMiniGunFiredSound(false);
+        }
+
         // Routines die with the object; forget ours so firing after a re-enable ejects shells again.
         shellRoutine = null;
         once = false;
@@ -120,6 +126,12 @@ public sealed class MiniGun_FireScript_Handler : Behaviour
 
     protected override void LateUpdate()
     {
+        // A trigger still held at the winning kill or at death fires no more.
+        if (GameConstants.levelComplete || GameConstants.levelFailed)
+        {
+            gunStartFiring = false;
+        }
+
         var end = LineEnd();
 
         // Only a firing gun uses the line, and testing it is a raycast through the whole level: skip it otherwise.

@@ -216,7 +216,8 @@ public static class WorldBuilder
         Marker(point, "PickUpMarker", Ring(2.2f, PickUpGlow), PickUpGlow);
         var person = new GameObject("PickUpPerson");
         person.transform.SetParent(point, false);
-        person.transform.localPosition = new Vector3(0f, 0.18f, -0.8f);
+        // In front of the point, where the robot is lined up to lift them.
+        person.transform.localPosition = new Vector3(0f, 0.18f, 1.6f);
         person.transform.localRotation = MathUtil.Euler(-90f, 0f, 0f);
         person.AddComponent<MeshRenderer>().mesh = ModelLibrary.Person(InjuredShirt, seed);
         person.AddComponent<CapsuleCollider>().isTrigger = true;

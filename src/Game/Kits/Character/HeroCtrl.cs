@@ -356,6 +356,7 @@ public sealed partial class HeroCtrl : Behaviour
             SetPickUpAnimValue(false);
             ChangeAnimator();
             SendMessage("HasPickedUp");
+            SendMessage("SwitchPersons");
         }
     }
 

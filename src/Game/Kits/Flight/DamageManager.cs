@@ -48,6 +48,9 @@ public sealed class DamageManager : Behaviour
 
     protected override void OnDisable() => live.Remove(this);
 
+    /// <summary>Forgets the planes of an earlier runtime (a new headless host).</summary>
+    internal static void ResetLive() => live.Clear();
+
     /// <summary>One hit on the plane, dealt by <paramref name="killer"/> (the shooter, if known).</summary>
     public void ApplyDamage(float damage, GameObject? killer)
     {

@@ -104,6 +104,7 @@ public sealed class FlightSystem : Behaviour
     private Vector3 lastGood;
     private bool attitudeRead;
     private float nextCollision;
+    private float nextCrash;
 
     /// <summary>Current velocity in world units a second.</summary>
     public Vector3 Velocity => velocity;
@@ -357,21 +358,37 @@ public sealed class FlightSystem : Behaviour
         transform.position = to;
     }
 
-    /// <summary>The plane stops at the obstacle and slides along it, hurt by the speed it had into the surface.</summary>
+    /// <summary>
+    /// The plane glances off the obstacle: the speed into the surface is lost (and hurts, once a second at
+    /// most), and the nose swings to the reflected heading so it flies away instead of grinding along.
+    /// </summary>
     private Vector3 Crash(Vector3 from, Vector3 direction, in RaycastHit hit)
     {
-        float into = -Vector3.Dot(velocity, hit.normal);
+        var normal = hit.normal;
+        float into = -Vector3.Dot(velocity, normal);
         if (into > 0f)
         {
-            velocity += hit.normal * into;
+            velocity += normal * into;
             CurrentSpeed = velocity.Length();
-            if (into * CrashDamage >= 1f)
+            if (into * CrashDamage >= 1f && Time.time >= nextCrash)
             {
+                nextCrash = Time.time + 1f;
                 GetComponent<DamageManager>()?.ApplyDamage(into * CrashDamage, null);
+            }
+
+            var away = direction - (2f * Vector3.Dot(direction, normal) * normal);
+            if (new Vector2(away.X, away.Z).LengthSquared() > 1e-4f)
+            {
+                heading = MathF.Atan2(away.X, away.Z) * MathUtil.Rad2Deg;
+                bank = 0f;
+                if (!SimpleControl)
+                {
+                    transform.rotation = Attitude();
+                }
             }
         }
 
-        return from + (direction * Math.Max(0f, hit.distance - 0.05f)) + (hit.normal * 0.05f);
+        return from + (direction * Math.Max(0f, hit.distance - 0.05f)) + (normal * 0.3f);
     }
 
     /// <summary>

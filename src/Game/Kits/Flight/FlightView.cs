@@ -135,6 +135,14 @@ public sealed class FlightView : Behaviour
             smoothedUp = Vector3.Normalize(Vector3.Lerp(smoothedUp, up, k));
         }
 
+        // A wall between the plane and the camera pulls the camera in front of it.
+        var back = transform.position - target.position;
+        float reach = back.Length();
+        if (reach > 0.5f && Physics.SphereCast(target.position, 0.4f, back / reach, out var wall, reach) && !wall.transform.IsChildOf(target))
+        {
+            transform.position = target.position + (back / reach * Math.Max(0.5f, wall.distance - 0.2f));
+        }
+
         var look = target.position + (forward * LookAhead) - transform.position;
         if (look.LengthSquared() > 1e-4f)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkyMech.Engine;
+using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Kits.Flight;
 
@@ -21,6 +22,9 @@ public sealed class WeaponController : Behaviour
     /// <summary>Muzzles, alternated shot by shot; the plane's own position when empty.</summary>
     public Vector3[] MuzzleOffsets = [new(-0.9f, -0.15f, 1.6f), new(0.9f, -0.15f, 1.6f)];
 
+    /// <summary>The player's plane: its gun and rockets sound as the robot's do; other planes make the enemy fire sound.</summary>
+    public bool PlayerSounds;
+
     /// <summary>The target a rocket steers to, if any (the indicator's lock).</summary>
     public Transform? RocketTarget;
 
@@ -30,6 +34,9 @@ public sealed class WeaponController : Behaviour
     private int currentWeapon;
     private int muzzle;
     private int flashFrame = -10;
+    private float lastGunShot = float.NegativeInfinity;
+    private float lastEnemySound = float.NegativeInfinity;
+    private bool gunSounding;
     private Vector3 flashAt;
 
     public int CurrentWeapon
@@ -69,12 +76,61 @@ public sealed class WeaponController : Behaviour
             direction = Vector3.Normalize(direction + (SkyMech.Engine.Random.insideUnitSphere * weapon.Spread));
         }
 
+        Sound(weapon, now: Time.time);
         flashFrame = Time.frameCount;
         flashAt = offset;
         var owner = Owner.IsAlive() ? Owner! : gameObject;
         var target = weapon.Homing > 0f && RocketTarget.IsAlive() ? RocketTarget : null;
         ProjectileField.Current.Launch(weapon, origin, direction, CarrierVelocity, owner, target);
         return true;
+    }
+
+    protected override void OnDisable() => StopGunSound();
+
+    private void Sound(WeaponLauncher weapon, float now)
+    {
+        var sounds = SoundManager.Instance;
+        if (sounds is null)
+        {
+            return;
+        }
+
+        if (!PlayerSounds)
+        {
+            // One enemy report every few shots is enough to hear a plane firing without a din from twenty.
+            // Played directly: the shared enemy report draws a random pitch, and a sound must not shift the game's random stream.
+            if (now - lastEnemySound > 0.3f && sounds.enemyFireSound is { clip: { } report } source)
+            {
+                lastEnemySound = now;
+                source.volume = sounds.soundValue / 3f;
+                source.PlayOneShot(report, 0.2f);
+            }
+
+            return;
+        }
+
+        if (weapon.ExplosionRadius > 0f)
+        {
+            if (sounds.rocketFireSound is { clip: { } clip } rocket)
+            {
+                rocket.PlayOneShot(clip, sounds.soundValue);
+            }
+
+            return;
+        }
+
+        lastGunShot = now;
+        gunSounding = true;
+        sounds.SetMiniGunFiredSound(true);
+    }
+
+    private void StopGunSound()
+    {
+        if (gunSounding)
+        {
+            gunSounding = false;
+            SoundManager.Instance?.SetMiniGunFiredSound(false);
+        }
     }
 
     /// <summary>Rounds left in a weapon's magazine.</summary>
@@ -91,6 +147,11 @@ public sealed class WeaponController : Behaviour
         for (int i = 0; i < Weapons.Length; i++)
         {
             Weapons[i].Tick(now);
+        }
+
+        if (gunSounding && now - lastGunShot > 0.15f)
+        {
+            StopGunSound();
         }
 
         // The muzzle flashes for the frame of a shot and the next, so a firing plane is seen firing.

@@ -55,8 +55,9 @@ public static class AdsPart
     /// <summary>
     /// The mediation server from the environment: SKYMECH_ADS_SERVER (its base address, https or loopback
     /// http) and SKYMECH_ADS_KEY (the signing key; the development default when unset). Unset: no server.
+    /// The cross promotion asks the same server's root. Safe to call again.
     /// </summary>
-    private static void ConfigureServer()
+    public static void ConfigureServer()
     {
         var settings = MediationServerSettings.From(Environment.GetEnvironmentVariable("SKYMECH_ADS_SERVER"),
             Environment.GetEnvironmentVariable("SKYMECH_ADS_KEY"), out var problem);
@@ -72,6 +73,8 @@ public static class AdsPart
         }
 
         ServerConfig.Instance.Settings = settings;
+        TamarCrossPromoSystem.CustomCrossPromo.ServerBase =
+            settings.IsConfigured && Uri.TryCreate(settings.BaseUrl, UriKind.Absolute, out var address) ? address.GetLeftPart(UriPartial.Authority) : string.Empty;
     }
 
     private static void BuildDialog(Component canvas, ConsentScript consent)

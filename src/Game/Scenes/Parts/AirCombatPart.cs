@@ -31,6 +31,7 @@ public static class AirCombatPart
     {
         var flight = jet.AddComponent<FlightSystem>();
         flight.WeaponControl = jet.AddComponent<WeaponController>();
+        flight.WeaponControl.PlayerSounds = true;
         Bound(flight, world);
         var indicator = jet.AddComponent<Indicator>();
         var cockpit = new GameObject("CockpitCamera", jet.transform);
@@ -137,6 +138,10 @@ public static class AirCombatPart
         jet.transform.SetPositionAndRotation(at, MathUtil.Euler(0f, heading, 0f));
         jet.SetActive(true);
         hub.jetcam?.SetActive(true);
+        hub.gpUiManager?.RobotControlsHide();
+        hub.gpUiManager?.JetControlsActive();
+        hub.jetButton?.SetActive(false);
+        hub.robotButton?.SetActive(true);
         var flight = jet.GetComponent<FlightSystem>()!;
         flight.ResetAttitude(heading, speed);
         return flight;

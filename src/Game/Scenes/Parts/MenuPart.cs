@@ -35,6 +35,7 @@ public static class MenuPart
             // The 3D background sits under the menu so it lives and dies with it.
             var live = MenuWorldPart.Build(root.transform, ShellContent.Current.MenuWorld);
             var lang = BuildMenuScreen(root, menu, context.Bridge);
+            CrossPromoPart.Build(root);
 
             context.MainMenu = root.gameObject;
             context.RateUsDialog = rateUs.gameObject;

@@ -147,4 +147,27 @@ public sealed class FlightSystemTests
         Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z));
         Assert.True(Vector3.Distance(p, good) < 2f, $"{p} vs {good}");
     }
+
+    [Fact]
+    public void A_plane_flown_into_a_wall_glances_off_it_hurt_once_and_never_passes_through()
+    {
+        using var f = new FlightFixture();
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0f, 50f, 60f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(200f, 100f, 4f);
+        var plane = FlightFixture.Plane(new Vector3(0f, 60f, 0f), heading: 20f);
+        var damage = plane.GetComponent<DamageManager>()!;
+        float deepest = 0f;
+
+        for (int i = 0; i < 240; i++)
+        {
+            f.Fly(plane, 1);
+            deepest = MathF.Max(deepest, plane.transform.position.Z);
+        }
+
+        Assert.True(deepest < 58f - 1f, $"reached z {deepest}");
+        Assert.True(plane.transform.forward.Z < 0f, $"still heading into the wall: {plane.transform.forward}");
+        Assert.True(plane.CurrentSpeed > 20f, $"speed {plane.CurrentSpeed}");
+        Assert.InRange(damage.HP, 100f - (30f * plane.CrashDamage), 100f - 1f);
+    }
 }
