@@ -5,8 +5,9 @@ using SkyMech.Game.Shell;
 namespace SkyMech.Game.GameplayUi;
 
 /// <summary>
-/// Keeps the HUD to what the level can use: a rescue level shows no kill counter and no weapon controls (the robot
-/// carries none there), and a contract, which has no timer, shows no time meter that never drains.
+/// Keeps the HUD to what the level can use: a rescue level shows no kill counter, and no weapon controls unless
+/// the robot has been given its weapons there after all, and a contract, which has no timer, shows no
+/// time meter that never drains.
 /// </summary>
 public sealed class HudLevelKind : Behaviour
 {
@@ -16,10 +17,14 @@ public sealed class HudLevelKind : Behaviour
     /// <summary>Fire, rocket, lock-on and the weapon stance: no use without weapons.</summary>
     public GameObject[] weaponsOnly = [];
 
+    /// <summary>One of the robot's weapons: in a rescue level, while it is hidden so are <see cref="weaponsOnly"/>.</summary>
+    public GameObject? weapon;
+
     /// <summary>The time meter's parts.</summary>
     public GameObject[] timerOnly = [];
 
     private bool rescue;
+    private bool[] hiddenWeapons = [];
 
     /// <summary>True once the level has said it is a rescue level, without shooting.</summary>
     public bool IsRescueOnly => rescue;
@@ -46,7 +51,26 @@ public sealed class HudLevelKind : Behaviour
         }
 
         Hide(killsOnly);
-        Hide(weaponsOnly);
+        bool armed = weapon.IsAlive() && weapon!.activeSelf;
+        if (hiddenWeapons.Length != weaponsOnly.Length)
+        {
+            hiddenWeapons = new bool[weaponsOnly.Length];
+        }
+
+        for (int i = 0; i < weaponsOnly.Length; i++)
+        {
+            // Hidden here while unarmed; given back as they were once the robot is armed after all.
+            if (!armed && weaponsOnly[i].activeSelf)
+            {
+                weaponsOnly[i].SetActive(false);
+                hiddenWeapons[i] = true;
+            }
+            else if (armed && hiddenWeapons[i])
+            {
+                weaponsOnly[i].SetActive(true);
+                hiddenWeapons[i] = false;
+            }
+        }
     }
 
     private void OnLevelType(int type) => rescue = type == 2;
