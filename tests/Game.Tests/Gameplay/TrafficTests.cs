@@ -146,8 +146,16 @@ public sealed class StreetTrafficTests
         Assert.True(Vector3.Distance(car.transform.position, level.RobotBody.position) > 2.5f, "the car ran into the robot");
         Assert.All(cars.Where(c => c != car), c => Assert.True(c.isMoving));
 
+        // The next car along the lane waits behind it rather than driving through it.
+        var next = cars.Where(c => c != car && Vector3.Dot(c.transform.forward, car.transform.forward) > 0.9f)
+            .OrderBy(c => Vector3.Distance(c.transform.position, car.transform.position)).First();
+        Assert.True(level.Host.RunUntil(() => next.isPaused, 1200), "the next car did not queue");
+        Assert.InRange(Vector3.Distance(next.transform.position, car.transform.position), 4f, 10f);
+
         level.RobotBody.position = ahead + new Vector3(0f, 0f, 30f);
         level.Host.RunFor(0.5f);
         Assert.True(car.isMoving);
+        level.Host.RunFor(2f);
+        Assert.True(next.isMoving);
     }
 }

@@ -181,6 +181,9 @@ public static class TrafficBuilder
         var controller = zone.AddComponent<TrafficController>();
         controller.car = mover;
         controller.wheelAnims = [spin];
+        var queue = zone.AddComponent<TrafficQueue>();
+        queue.car = mover;
+        queue.wheelAnims = [spin];
         return mover;
     }
 
