@@ -31,6 +31,7 @@ public static class AllocationReport
         MainMenu();
         Gameplay(everyGunnerInRange: false);
         Gameplay(everyGunnerInRange: true);
+        Traffic();
         JetForm(planes: 0);
         JetForm(GameLevel.JetPlanes);
         ScreenAllocations.Run();
@@ -76,6 +77,25 @@ public static class AllocationReport
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var gunners = host.FindComponents<SkyMech.Game.Kits.Shooter.NPCAttack>(includeInactive: false);
         Console.WriteLine($"gameplay level {GameLevel.Heaviest}{(everyGunnerInRange ? " (every gunner in range)" : string.Empty)} frames: {frames}, objects: {host.Runtime.ObjectCount}, gunners: {gunners.Count} ({gunners.Count(g => g.isAttacking)} engaged, {gunners.Sum(g => g.shotsFired)} shots so far), allocated: {bytes} B, per frame: {(double)bytes / frames:F2} B, gen0 collections: {GC.CollectionCount(0) - gcs}");
+    }
+
+    /// <summary>The heaviest level's traffic with the robot standing in a car's lane: moving, stopping and restarting.</summary>
+    private static void Traffic()
+    {
+        using var host = GameLevel.StartHeadless(GameLevel.Heaviest);
+        GameLevel.BlockTraffic(host);
+        host.Step(60);
+        var movers = host.FindComponents<SkyMech.Game.Kits.Path.PathMover>(includeInactive: false);
+        const int frames = 1800;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            GameLevel.MakeRobotDurable();
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"traffic level {GameLevel.Heaviest}: {movers.Count} vehicles ({movers.Count(m => m.isPaused)} stopped for the robot), frames: {frames}, allocated: {bytes} B, per frame: {(double)bytes / frames:F2} B");
     }
 
     /// <summary>The heaviest level in jet form: the jet circling and firing, with that many enemy planes hunting it.</summary>

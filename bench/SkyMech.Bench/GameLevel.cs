@@ -148,4 +148,24 @@ public static class GameLevel
         MakeRobotDurable();
         return host;
     }
+
+    /// <summary>Switches every traffic vehicle off; how many there were.</summary>
+    public static int StopTraffic(HeadlessHost host)
+    {
+        var movers = host.FindComponents<SkyMech.Game.Kits.Path.PathMover>(includeInactive: false);
+        foreach (var mover in movers)
+        {
+            mover.gameObject.SetActive(false);
+        }
+
+        return movers.Count;
+    }
+
+    /// <summary>Stands the robot just ahead of a traffic vehicle, so it stays stopped for it.</summary>
+    public static void BlockTraffic(HeadlessHost host)
+    {
+        var car = host.FindComponents<SkyMech.Game.Kits.Path.PathMover>(includeInactive: false).First();
+        var robot = SkyMech.Game.Gameplay.GamePlayManager.Instance!.myPlayer!;
+        robot.transform.position = car.transform.position + (car.transform.forward * 8f);
+    }
 }

@@ -41,8 +41,40 @@ public class GameplayBenchmarks
         Console.WriteLine($"// level {GameLevel.Heaviest} in jet form: {pilots.Count} enemy planes, {pilots.Count(p => p.Engaged)} engaged, {SkyMech.Game.Kits.Flight.ProjectileField.Current.Count} shots in flight");
     }
 
+    [GlobalSetup(Target = nameof(LevelFrameWithoutTraffic))]
+    public void SetupWithoutTraffic()
+    {
+        host = GameLevel.StartHeadless(GameLevel.Heaviest);
+        int vehicles = GameLevel.StopTraffic(host);
+        Console.WriteLine($"// level {GameLevel.Heaviest}: {vehicles} traffic vehicles switched off");
+    }
+
+    [GlobalSetup(Target = nameof(LevelFrameTrafficBlocked))]
+    public void SetupTrafficBlocked()
+    {
+        host = GameLevel.StartHeadless(GameLevel.Heaviest);
+        GameLevel.BlockTraffic(host);
+        host.Step(30);
+    }
+
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
+
+    /// <summary>As <see cref="LevelFrame"/> with the level's traffic switched off: the difference is what traffic costs.</summary>
+    [Benchmark]
+    public void LevelFrameWithoutTraffic()
+    {
+        host.Runtime.Tick(Frame);
+        GameLevel.MakeRobotDurable();
+    }
+
+    /// <summary>As <see cref="LevelFrame"/> with the robot standing in a car's lane: stop events every physics step.</summary>
+    [Benchmark]
+    public void LevelFrameTrafficBlocked()
+    {
+        host.Runtime.Tick(Frame);
+        GameLevel.MakeRobotDurable();
+    }
 
     /// <summary>Budget share: mean / 16.7 ms.</summary>
     [Benchmark]

@@ -25,6 +25,8 @@ public static class Program
                 return 0;
             case "alloc":
                 return AllocationReport.Run();
+            case "missions":
+                return MissionHarness.Run();
             case "gunners":
                 return GunnerScaling.Run();
             case "frame":
@@ -40,7 +42,7 @@ public static class Program
             case "diff":
                 return ImageDiff.Run(rest);
             default:
-                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|gunners|frame|frame-level [N] [--breakdown] [--pause] [--jet]|startup|diff A B [args]");
+                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|missions|gunners|frame|frame-level [N] [--breakdown] [--pause] [--jet]|startup|diff A B [args]");
                 return 2;
         }
     }

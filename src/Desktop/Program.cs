@@ -141,7 +141,8 @@ public static class Program
             // Pictures keep their fixed size and uncapped steps; a played window comes back as it was left.
             if (DisplaySettings.placement is { } placement)
             {
-                host.Platform.RaylibWindow.Restore(placement);
+                bool back = host.Platform.RaylibWindow.Restore(placement);
+                Debug.Log(back ? $"Window placed as last left: {placement}" : $"Window left where the system put it: {placement} is on no monitor");
             }
 
             DisplaySettings.Apply(host.Platform.Window, options.FullscreenChoice);

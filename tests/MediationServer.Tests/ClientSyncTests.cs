@@ -47,6 +47,21 @@ public sealed class ClientSyncTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_tool_exchanges_upload_the_configuration_and_find_no_patch()
+    {
+        using var client = new ClientHost(server, scenes: [new VAScene { sceneType = SceneTypes.OnPause, interstitialAndVideo = new VAInterstitialAndVideoSettings { networkList = [AdNetworkType.VARNELADS] } }]);
+        var (_, networks) = VAAdnetworkUtils.getIntegratedAdNetworksList(client.Ads.adNetworkFactory, []);
+
+        Assert.Equal("completed", ServerConfig.configureServer(client.Ads, networks));
+        Assert.Null(ServerConfig.checkForUpdates(client.Ads));
+
+        var uploaded = JsonNode.Parse(Assert.Single(server.Store.AppConfigs("com.varnel.skymech")))!;
+        Assert.Equal("6", (string?)uploaded["sequences"]![0]!["seqTitleID"]);
+        Assert.Equal("1", (string?)uploaded["totalSequences"]);
+        Assert.NotEmpty(uploaded["appAdnetwork"]!.AsArray());
+    }
+
+    [Fact]
     public void A_refused_sync_keeps_the_shipped_configuration_and_still_sets_up()
     {
         using var client = new ClientHost(server, key: "wrong1", new VAScene { sceneType = SceneTypes.MainMenu });

@@ -161,6 +161,22 @@ public sealed class MediationStore(string path)
         command.ExecuteNonQuery();
     }
 
+    public List<string> AppConfigs(string package)
+    {
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT json FROM app_configs WHERE package = $p ORDER BY id";
+        command.Parameters.AddWithValue("$p", package);
+        using var reader = command.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read())
+        {
+            rows.Add(reader.GetString(0));
+        }
+
+        return rows;
+    }
+
     private SqliteConnection Open()
     {
         var connection = new SqliteConnection(connectionString);

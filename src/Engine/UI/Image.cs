@@ -113,7 +113,7 @@ public sealed class Image : Graphic
                     scale);
                 break;
             default:
-                PaintRadial(painter, rect, c);
+                PaintRadial(painter, rect, c, scale);
                 break;
         }
     }
@@ -145,7 +145,7 @@ public sealed class Image : Graphic
     /// and each slice lists its points counter-clockwise as seen on screen, the winding raylib's fans expect.
     /// A sprite cannot be drawn as a fan, so a textured radial fill shows its tint colour only.
     /// </summary>
-    private void PaintRadial(IUiPainter painter, Rect rect, Color c)
+    private void PaintRadial(IUiPainter painter, Rect rect, Color c, float scale)
     {
         float start = OriginAngle(fillOrigin);
         float sweep = fill * 360f;
@@ -154,6 +154,13 @@ public sealed class Image : Graphic
         var center = rect.center;
         float hw = rect.width / 2f;
         float hh = rect.height / 2f;
+        if (cornerRadius * scale >= MathF.Min(hw, hh) - 0.5f)
+        {
+            // A round image fills as a round pie, so the fill never shows the square's corners.
+            PaintPie(painter, center, hw, hh, lo, hi, c);
+            return;
+        }
+
         float corner = MathF.Atan2(hh, hw) * MathUtil.Rad2Deg;
         Span<float> corners = stackalloc float[] { corner, 180f - corner, 180f + corner, 360f - corner };
         Span<Vector2> points = stackalloc Vector2[8];
@@ -185,6 +192,25 @@ public sealed class Image : Graphic
 
             points[count++] = Edge(center, hw, hh, a);
             painter.FillFan(points[..count], c);
+        }
+    }
+
+    /// <summary>A pie on the ellipse inside the rectangle, in convex slices of at most 90 degrees.</summary>
+    private static void PaintPie(IUiPainter painter, Vector2 center, float hw, float hh, float lo, float hi, Color c)
+    {
+        const int Steps = 8;
+        Span<Vector2> points = stackalloc Vector2[Steps + 2];
+        for (float a = lo; a < hi - 1e-4f; a += 90f)
+        {
+            float b = MathF.Min(hi, a + 90f);
+            points[0] = center;
+            for (int k = Steps; k >= 0; k--)
+            {
+                float rad = (a + ((b - a) * k / Steps)) * MathUtil.Deg2Rad;
+                points[Steps + 1 - k] = center + new Vector2(MathF.Cos(rad) * hw, MathF.Sin(rad) * hh);
+            }
+
+            painter.FillFan(points, c);
         }
     }
 

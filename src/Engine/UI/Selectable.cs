@@ -208,7 +208,8 @@ public abstract class Selectable : Behaviour
     /// <summary>Another element is drawn over the widget's centre (a dialog's dim, say): keys leave it alone.</summary>
     internal bool IsCoveredForKeys()
     {
-        var hit = UiSystem.Current.HitTest(RectTransform.ReferenceRectOf(transform).center * Canvas.scaleFactor);
+        // A concealed control still answers its keys: only what is drawn over it may block them.
+        var hit = UiSystem.Current.HitTest(RectTransform.ReferenceRectOf(transform).center * Canvas.scaleFactor, true);
         return hit.graphic is not null && hit.selectable != this;
     }
 

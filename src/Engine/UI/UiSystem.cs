@@ -112,7 +112,10 @@ public sealed partial class UiSystem : IPreUpdateSystem
     }
 
     /// <summary>The top-most raycast target under a window point, and the widget it belongs to.</summary>
-    public UiHit HitTest(Vector2 screenPoint)
+    public UiHit HitTest(Vector2 screenPoint) => HitTest(screenPoint, false);
+
+    /// <summary>As <see cref="HitTest(Vector2)"/>; with <paramref name="withConcealed"/> concealed controls count too.</summary>
+    public UiHit HitTest(Vector2 screenPoint, bool withConcealed)
     {
         var point = screenPoint / Canvas.scaleFactor;
         var screen = Canvas.screenReferenceRect;
@@ -125,7 +128,7 @@ public sealed partial class UiSystem : IPreUpdateSystem
                 continue;
             }
 
-            var graphic = HitNode(canvas.transform, screen, point, true);
+            var graphic = HitNode(canvas.transform, screen, point, true, withConcealed);
             if (graphic is not null)
             {
                 return new UiHit(graphic, ReceiverOf(graphic));
@@ -283,10 +286,10 @@ public sealed partial class UiSystem : IPreUpdateSystem
     }
 
     /// <summary>Children are on top of their parent and later children on top of earlier ones, so they are tried first.</summary>
-    private static Graphic? HitNode(Transform t, Rect parentRect, Vector2 point, bool root)
+    private static Graphic? HitNode(Transform t, Rect parentRect, Vector2 point, bool root, bool withConcealed)
     {
         var go = t.gameObject;
-        if (!go.activeInHierarchy)
+        if (!go.activeInHierarchy || (!withConcealed && UiConceal.On(go)))
         {
             return null;
         }
@@ -294,7 +297,7 @@ public sealed partial class UiSystem : IPreUpdateSystem
         var rect = NodeRect(go, parentRect, root);
         for (int i = t.childCount - 1; i >= 0; i--)
         {
-            var g = HitNode(t.GetChild(i), rect, point, false);
+            var g = HitNode(t.GetChild(i), rect, point, false, withConcealed);
             if (g is not null)
             {
                 return g;
@@ -344,7 +347,7 @@ public sealed partial class UiSystem : IPreUpdateSystem
     private static void DrawNode(Transform t, Rect parentRect, IUiPainter painter, float scale, bool root)
     {
         var go = t.gameObject;
-        if (!go.activeInHierarchy)
+        if (!go.activeInHierarchy || UiConceal.On(go))
         {
             return;
         }

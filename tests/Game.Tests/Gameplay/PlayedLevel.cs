@@ -57,7 +57,7 @@ internal sealed class PlayedLevel : IDisposable
         Assert.True(Host.RunUntil(() => Host.IsActive(Ok), 2000), "the objective never showed");
         Host.ClickControl(Ok);
         Host.Step();
-        Assert.True(Host.RunUntil(() => Host.IsActive(Controls + "Fire"), 1000), "the robot's controls never came up");
+        Assert.True(Host.RunUntil(() => Host.IsActive(Controls + "Fly"), 1000), "the robot's controls never came up");
     }
 
     /// <summary>From the level's start to the jet in the air, through the objective's OK and the to-jet button.</summary>

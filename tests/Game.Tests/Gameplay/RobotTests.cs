@@ -177,6 +177,22 @@ public sealed class RobotTests
         }
     }
 
+    [Theory]
+    [InlineData("en-US", "TargetUnlocked")]
+    [InlineData("zh-CN", "取消锁定")]
+    public void With_no_language_saved_yet_the_lock_caption_follows_the_system_language(string locale, string caption)
+    {
+        using var s = new RobotScene();
+        SystemLanguage.Locale = locale;
+        PlayerPrefs.DeleteKey(PrefKeys.Lang);
+        var label = new GameObject("AutoText").AddComponent<SkyMech.Engine.UI.Text>();
+        s.Ctrl.autoText = label;
+
+        s.Ctrl.RefreshAutoText();
+
+        Assert.Equal(caption, label.text);
+    }
+
     [Fact]
     public void The_lock_is_released_by_a_second_press_or_by_the_targets_death()
     {

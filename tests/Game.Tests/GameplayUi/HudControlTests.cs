@@ -140,6 +140,12 @@ public sealed class HudControlTests
             scene.Hud.setRocketLauncherButton(true);
             Assert.True(button.interactable);
             Assert.False(overlay.gameObject.activeSelf);
+
+            // The R presses put the key-hint bar up; a touch brings the on-screen buttons back.
+            scene.Host.InputSource.SetTouch(true, System.Numerics.Vector2.Zero);
+            scene.Host.Step();
+            scene.Host.InputSource.SetTouch(false, System.Numerics.Vector2.Zero);
+            scene.Host.Step();
             scene.Host.ClickControl("Canvas/GamePlayUI/RobotControls/Rocket");
             Assert.Equal(2, shots);
 

@@ -5,8 +5,8 @@ namespace SkyMech.Game.Content.Models;
 
 public static partial class ModelLibrary
 {
-    /// <summary>A hatchback about 4 long, 1.8 wide, 1.45 tall.</summary>
-    public static Mesh Car(Color body)
+    /// <summary>A hatchback about 4 long, 1.8 wide, 1.45 tall; without wheels for a car whose wheels turn on their own.</summary>
+    public static Mesh Car(Color body, bool wheels = true)
     {
         var b = new MeshBuilder();
         var trim = Tint(body, 0.7f);
@@ -27,7 +27,10 @@ public static partial class ModelLibrary
             BackQuad(b, new Vector3(s * 0.62f, 0.7f, -2.001f), new Vector2(0.36f, 0.14f), TailLight);
             foreach (var z in (ReadOnlySpan<float>)[1.3f, -1.3f])
             {
-                Wheel(b, new Vector3(s * 0.8f, 0.34f, z), 0.34f, 0.26f);
+                if (wheels)
+                {
+                    Wheel(b, new Vector3(s * 0.8f, 0.34f, z), 0.34f, 0.26f);
+                }
             }
         }
 
@@ -36,7 +39,7 @@ public static partial class ModelLibrary
     }
 
     /// <summary>A city bus about 11 long, 2.5 wide, 3.2 tall; door on the right (-X) side.</summary>
-    public static Mesh Bus(Color? body = null)
+    public static Mesh Bus(Color? body = null, bool wheels = true)
     {
         var paint = body ?? Color.FromHex("#F2B531");
         var stripe = Color.FromHex("#F4F4F0");
@@ -71,8 +74,11 @@ public static partial class ModelLibrary
 
             FrontQuad(b, new Vector3(s * 0.9f, 0.9f, half + 0.001f), new Vector2(0.4f, 0.2f), Headlight);
             BackQuad(b, new Vector3(s * 0.95f, 1.0f, -half - 0.001f), new Vector2(0.3f, 0.3f), TailLight);
-            Wheel(b, new Vector3(s * 1.05f, 0.5f, half - 2.2f), 0.5f, 0.36f);
-            Wheel(b, new Vector3(s * 1.05f, 0.5f, -half + 2.4f), 0.5f, 0.36f);
+            if (wheels)
+            {
+                Wheel(b, new Vector3(s * 1.05f, 0.5f, half - 2.2f), 0.5f, 0.36f);
+                Wheel(b, new Vector3(s * 1.05f, 0.5f, -half + 2.4f), 0.5f, 0.36f);
+            }
         }
 
         FrontQuad(b, new Vector3(0f, 2.1f, half + 0.001f), new Vector2(2.2f, 1.5f), Glass);
@@ -116,6 +122,21 @@ public static partial class ModelLibrary
         }
 
         return b.Build("Truck");
+    }
+
+    /// <summary>Two wheels on one axle, centred on the axle, for a vehicle built without its own.</summary>
+    public static Mesh Axle(float halfTrack, float radius, float width)
+    {
+        var b = new MeshBuilder();
+        foreach (var s in Sides)
+        {
+            Wheel(b, new Vector3(s * halfTrack, 0f, 0f), radius, width);
+
+            // A hub cap spoke, so the turn shows.
+            b.AddBox(new Vector3(s * (halfTrack + (width / 2f) + 0.01f), 0f, 0f), new Vector3(0.02f, radius * 1.3f, radius * 0.25f), Steel);
+        }
+
+        return b.Build("Axle");
     }
 
     private static void Wheel(MeshBuilder b, Vector3 center, float radius, float width)

@@ -210,6 +210,8 @@ public static class WorldBuilder
             pads.Add(Pad(root.transform, at, pads.Count));
         }
 
+        TrafficBuilder.Build(root.transform, data.Traffic);
+
         var models = EnemyModels(data);
         var enemies = BuildEnemies(root.transform, data.Enemies, models, start.position);
         var ground = data.Ground?.Size is { Length: 2 } g ? new Vector2(g[0], g[1]) : new Vector2(200f, 200f);
@@ -340,6 +342,16 @@ public static class WorldBuilder
             if (p.Color is not null && !Color.TryParseHex(p.Color, out _))
             {
                 return $"prop {i} has the colour '{p.Color}'";
+            }
+        }
+
+        for (int i = 0; i < (data.Traffic?.Count ?? 0); i++)
+        {
+            var route = data.Traffic![i];
+            if (route?.Path is not { Count: >= 2 } path || path.Any(p => p is not { Length: 2 } || !AllFinite(p))
+                || !(route.Speed is > 0f and < 60f) || (route.Vehicles?.Any(v => !TrafficBuilder.IsVehicle(v)) ?? false))
+            {
+                return $"traffic route {i} needs a path of two or more [x, z], a speed and only cars and buses";
             }
         }
 

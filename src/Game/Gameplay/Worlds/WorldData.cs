@@ -30,11 +30,27 @@ public sealed class WorldData
     /// <summary>The tutorial's two targets, for the level that teaches the controls.</summary>
     public TutorialData? Tutorial { get; set; }
 
+    /// <summary>Vehicles going round the streets.</summary>
+    public List<TrafficData>? Traffic { get; set; }
+
     /// <summary>Room for the jet beyond the streets; over the ground alone where absent.</summary>
     public AirspaceData? Airspace { get; set; }
 
     /// <summary>Enemy planes' patrol posts as [x, height, z] or [x, height, z, circuit radius].</summary>
     public List<float[]>? Planes { get; set; }
+}
+
+/// <summary>One traffic route: a closed loop of street points and the vehicles spread along it.</summary>
+public sealed class TrafficData
+{
+    /// <summary>The loop's corners as [x, z]; the last joins back to the first.</summary>
+    public List<float[]>? Path { get; set; }
+
+    /// <summary>"car" or "bus", one entry per vehicle.</summary>
+    public List<string>? Vehicles { get; set; }
+
+    /// <summary>Metres per second.</summary>
+    public float Speed { get; set; } = TrafficBuilder.DefaultSpeed;
 }
 
 /// <summary>Where the tutorial sends the player: a walk to the first target, then a flight to the second.</summary>

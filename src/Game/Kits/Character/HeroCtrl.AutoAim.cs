@@ -55,7 +55,8 @@ public sealed partial class HeroCtrl
             return;
         }
 
-        string? caption = PlayerPrefs.GetString(PrefKeys.Lang, PrefDefaults.Lang) switch
+        // Unsaved yet (a level started before anything asked), the language is the one the game is about to show.
+        string? caption = SystemLanguage.Saved() switch
         {
             "zh" => isTargetLocked ? "锁定敌人" : "取消锁定",
             "en" => isTargetLocked ? "TargetLocked" : "TargetUnlocked",

@@ -155,6 +155,11 @@ public static class GameplayPart
         {
             jetDeath.gpUiManager = hud;
         }
+
+        if (hud.GetComponent<HudLevelKind>() is { } kind)
+        {
+            kind.weapon = level.Hub.miniGunFireHandler?.gameObject;
+        }
     }
 
     /// <summary>The world's named points are where the level's start and pick-up markers stand.</summary>

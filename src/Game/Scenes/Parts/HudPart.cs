@@ -80,7 +80,13 @@ public static class HudPart
             ui.toJetVideoBtn = toJetVideo.gameObject;
 
             ui.commonControls = [robot.transform.Find("Fire")!.gameObject, robot.transform.Find("Rocket")!.gameObject, robot.transform.Find("Equip")!.gameObject];
+            var kind = root.gameObject.AddComponent<HudLevelKind>();
+            GameObject Part(Transform under, string path) => under.Find(path)!.gameObject;
+            kind.killsOnly = [Part(root.transform, "Kills"), Part(root.transform, "AddDamage")];
+            kind.weaponsOnly = [Part(robot.transform, "Fire"), Part(robot.transform, "Rocket"), Part(robot.transform, "Equip"), Part(robot.transform, "LockOn")];
+            kind.timerOnly = [Part(root.transform, "Meters/TimerLabel"), Part(root.transform, "Meters/TimerTrack"), Part(root.transform, "AddTime")];
             root.gameObject.AddComponent<BackAction>().onBack = ui.ShowPauseDialogue;
+            BuildKeyHints(root, robot, jet, convert);
 
             BuildDialogs(context, ui, jetMap);
             return new Result(ui, robot, jet, jetMap, convert.gameObject, lockOn, pad, fire) { transformButtons = padGroup };
@@ -175,6 +181,43 @@ public static class HudPart
     private static void Bind(GameObject root, string name, Action action) =>
         root.transform.Find(name)!.GetComponent<Button>()!.onClick.AddListener(() => action());
 
+    /// <summary>
+    /// The compact bar that stands in for the sticks and round buttons while the keyboard or a gamepad is in use;
+    /// it names the robot's, the jet's and the transform button's keys, whichever are on.
+    /// </summary>
+    private static void BuildKeyHints(RectTransform root, GameObject robot, GameObject jet, Button convert)
+    {
+        var panel = Ui.Panel(root, "KeyHints", UiPlace.At(AnchorPreset.Bottom, 0f, -12f, 1200f, 42f), ShellStyle.Panel.WithAlpha(0.72f));
+        panel.cornerRadius = 12f;
+        panel.raycastTarget = false;
+        var bar = root.gameObject.AddComponent<KeyHintBar>();
+        bar.bar = panel.gameObject;
+        bar.label = Ui.Label(panel, "Text", string.Empty, UiPlace.Fill(8f), 19f, TextAlign.MiddleCenter, Color.white);
+
+        var sets = new List<GameObject> { convert.gameObject };
+        var buttons = new List<Button>();
+        foreach (var controls in new[] { robot, jet })
+        {
+            for (int i = 0; i < controls.transform.childCount; i++)
+            {
+                var part = controls.transform.GetChild(i).gameObject;
+                if (part.GetComponent<Button>() is { } b && (b.hotkey != KeyCode.None || b.altHotkey != KeyCode.None))
+                {
+                    sets.Add(part);
+                    buttons.Add(b);
+                }
+                else if (part.GetComponent<Joystick>() is not null)
+                {
+                    sets.Add(part);
+                }
+            }
+        }
+
+        buttons.Add(convert);
+        bar.touchSets = sets.ToArray();
+        bar.buttons = buttons.ToArray();
+    }
+
     private static LookFirePad BuildLookPad(RectTransform root, GpUiManager ui)
     {
         var rt = Ui.Create(root, "LookPad", UiPlace.Fill());
@@ -258,7 +301,9 @@ public static class HudPart
         cooldown.cornerRadius = 55f;
         cooldown.raycastTarget = false;
         cooldown.type = ImageType.Filled;
-        cooldown.fillMethod = FillMethod.Vertical;
+        // A clock sweep inside the round button: a vertical fill of a round image showed as a pill below it.
+        cooldown.fillMethod = FillMethod.Radial360;
+        cooldown.fillOrigin = (int)Origin360.Top;
         cooldown.fillAmount = 0f;
         cooldown.gameObject.SetActive(false);
         cooldown.transform.SetAsFirstSibling();

@@ -1,0 +1,112 @@
+using SkyMech.Engine;
+using SkyMech.Game.Gameplay.Weapons;
+using SkyMech.Game.Kits.Path;
+
+namespace SkyMech.Game.Gameplay.Cutscenes;
+
+/// <summary>
+/// On a traffic vehicle's trigger volume, just ahead of it: the vehicle and its wheels stop while the robot or an
+/// enemy stands in the way and drive on when it leaves. Every enter, stay and exit event decides on its own,
+/// with no count of who is in the way, so of two blockers the first to leave restarts the vehicle.
+/// </summary>
+public sealed class TrafficController : Behaviour
+{
+    /// <summary>The vehicle's path-follow mover.</summary>
+    public PathMover? car;
+
+    /// <summary>The wheels' spin.</summary>
+    public Animation[] wheelAnims = Array.Empty<Animation>();
+
+    protected override void OnTriggerEnter(Collider other) => Decide(other, true);
+
+    protected override void OnTriggerStay(Collider other) => Decide(other, true);
+
+    protected override void OnTriggerExit(Collider other) => Decide(other, false);
+
+    private void Decide(Collider other, bool blocked)
+    {
+        var who = other.gameObject;
+        if (!who.CompareTag(WeaponTags.Player) && !who.CompareTag(WeaponTags.Enemy))
+        {
+            return;
+        }
+
+        if (blocked)
+        {
+            car?.Pause();
+        }
+        else
+        {
+            car?.Resume();
+        }
+
+        for (int i = 0; i < wheelAnims.Length; i++)
+        {
+            var wheels = wheelAnims[i];
+            if (!wheels.IsAlive())
+            {
+                continue;
+            }
+
+            if (blocked)
+            {
+                wheels.Stop();
+            }
+            else
+            {
+                wheels.Play();
+            }
+        }
+    }
+}
+
+/// <summary>
+/// Beside <see cref="TrafficController"/> on the stop zone: a vehicle also waits behind one that has stopped ahead of
+/// it, so a queue forms instead of cars driving through each other; the one ahead leaving lets it go.
+/// </summary>
+public sealed class TrafficQueue : Behaviour
+{
+    public PathMover? car;
+
+    public Animation[] wheelAnims = Array.Empty<Animation>();
+
+    protected override void OnTriggerEnter(Collider other) => OnTriggerStay(other);
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.GetComponent<PathMover>() is { isPaused: true } ahead && ahead != car && car is { isPaused: false })
+        {
+            car.Pause();
+            Spin(false);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GetComponent<PathMover>() is { } ahead && ahead != car && car is { isPaused: true })
+        {
+            car.Resume();
+            Spin(true);
+        }
+    }
+
+    private void Spin(bool on)
+    {
+        foreach (var wheels in wheelAnims)
+        {
+            if (!wheels.IsAlive())
+            {
+                continue;
+            }
+
+            if (on)
+            {
+                wheels.Play();
+            }
+            else
+            {
+                wheels.Stop();
+            }
+        }
+    }
+}
