@@ -19,9 +19,9 @@ public static class AirCombatPart
     /// <summary>Enemy planes fly a little slower than the jet (a cruise of 26 against 30), so it can catch them.</summary>
     public const float PlaneSpeedScale = 5.2f;
 
-    public const float PlaneGunDamage = 1.5f;
+    public const float PlaneGunDamage = 0.5f;
 
-    public const float PlaneRocketDamage = 20f;
+    public const float PlaneRocketDamage = 7f;
 
     /// <summary>Seconds between two rockets of one enemy pilot.</summary>
     public const float PlaneRocketPause = 18f;
@@ -93,7 +93,7 @@ public static class AirCombatPart
         var pilot = plane.AddComponent<EnemyPlaneAI>();
         pilot.Target = target;
 
-        // A rocket from each pilot every 7 s brought an idle jet down in seconds in the busy levels.
+        // A rocket from each pilot every 7 s, at 20 a rocket, brought an idle jet down in seconds in the busy levels.
         pilot.RocketPause = PlaneRocketPause;
         if (plane.GetComponent<PatrolPost>() is { } post)
         {

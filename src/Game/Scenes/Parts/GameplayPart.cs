@@ -27,7 +27,7 @@ public static class GameplayPart
     public const float EnemyDamage = 4f;
     public const float EnemyFireRate = 0.6f;
     public const float EnemyRange = 35f;
-    public const float JetHitPoints = 300f;
+    public const float JetHitPoints = 100f;
     public const float DroneHitPoints = 60f;
     public const float BeastHitPoints = 2200f;
     public const float BeastDamageFactor = 1.5f;
