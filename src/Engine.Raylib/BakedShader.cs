@@ -24,22 +24,6 @@ internal sealed class BakedShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragColor;
-        uniform vec3 cameraPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        out vec4 finalColor;
-        void main()
-        {
-            float d = distance(fragWorld, cameraPos);
-            float keep = clamp((fogRange.y - d) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, fragColor, keep), 1.0);
-        }
-        """;
-
     private readonly int cameraLoc;
     private readonly int fogColorLoc;
     private readonly int fogRangeLoc;
@@ -48,7 +32,7 @@ internal sealed class BakedShader : IDisposable
 
     public BakedShader()
     {
-        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, LitShader.FragmentSource);
         if (!Raylib_cs.Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("The baked-scenery shader did not compile; see the raylib log above.");

@@ -41,7 +41,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
+    /// <summary>Per-pixel distance fog over the interpolated colour; the baked-scenery shader shares it.</summary>
+    internal const string FragmentSource = """
         #version 330
         in vec3 fragWorld;
         in vec3 fragColor;
