@@ -129,7 +129,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 Begin3D(view);
             }
 
-            DrawImmediate(runtime.DrawList);
+            DrawImmediate(runtime.DrawList, view);
             Rl.EndMode3D();
             imm = clock.Lap();
         }
@@ -344,7 +344,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawImmediate(DrawList3D list)
+    private void DrawImmediate(DrawList3D list, in CameraView view)
     {
         var items = list.Items;
         if (items.Length == 0)
@@ -370,6 +370,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     break;
                 case DrawShape.Sphere:
                     Rl.DrawSphereEx(p, item.Size.X, 8, 8, color);
+                    break;
+                case DrawShape.Streak:
+                    DrawStreak(view, item);
                     break;
                 default:
                     Rl.DrawLine3D(p, GlSpace.Mirror(item.End), color);
@@ -411,6 +414,41 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         Rl.EndShaderMode();
         lit.SetTint(Color.white);
+    }
+
+    /// <summary>A camera-facing band in the same immediate batch as the cubes and lines, drawn from both sides.</summary>
+    private static void DrawStreak(in CameraView view, in DrawItem item)
+    {
+        Span<Vector3> q = stackalloc Vector3[4];
+        if (!StreakQuad.Corners(view, item.Position, item.End, item.Size.X, q))
+        {
+            return;
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            q[i] = GlSpace.Mirror(q[i]);
+        }
+
+        var head = item.Color;
+        var tail = item.EndColor;
+        Rlgl.CheckRenderBatchLimit(12);
+        Rlgl.Begin(DrawMode.Triangles);
+        StreakTriangle(q[0], head, q[1], head, q[2], tail);
+        StreakTriangle(q[0], head, q[2], tail, q[3], tail);
+        StreakTriangle(q[0], head, q[2], tail, q[1], head);
+        StreakTriangle(q[0], head, q[3], tail, q[2], tail);
+        Rlgl.End();
+    }
+
+    private static void StreakTriangle(Vector3 a, Color32 ca, Vector3 b, Color32 cb, Vector3 c, Color32 cc)
+    {
+        Rlgl.Color4ub(ca.r, ca.g, ca.b, ca.a);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.Color4ub(cb.r, cb.g, cb.b, cb.a);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.Color4ub(cc.r, cc.g, cc.b, cc.a);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
     }
 
     /// <summary>raylib's immediate sphere carries no normals; this faceted one does.</summary>
