@@ -115,6 +115,7 @@ public static class HudPart
         {
             // The robot writes the caption in the player's language, so the label carries no string key.
             robot.autoText = ShellStyle.Caption(hud.lockOnButton);
+            hud.robotControls.transform.Find("Fly")!.GetComponent<FlyControl>()!.hero = robot;
             hud.lockOnButton.onClick.AddListener(robot.AutoAim);
         }
     }
@@ -309,8 +310,9 @@ public static class HudPart
         cooldown.transform.SetAsFirstSibling();
         ui.rocketLauncherButton = rocket;
 
-        var fly = Round(controlsRt, "Fly", "game.hud.fly", UiPlace.At(AnchorPreset.BottomRight, -70f, -230f, 110f, 110f), Control, KeyCode.Space, KeyCode.GamepadSouth);
+        var fly = Round(controlsRt, "Fly", "game.hud.fly", UiPlace.At(AnchorPreset.BottomRight, -70f, -230f, 110f, 110f), Control, FlyControl.ToggleKey, KeyCode.GamepadSouth);
         fly.onClick.AddListener(ui.flyButtonPressed);
+        fly.gameObject.AddComponent<FlyControl>();
         var equip = Round(controlsRt, "Equip", "game.hud.equip", UiPlace.At(AnchorPreset.BottomRight, -230f, -190f, 96f, 96f), Control, KeyCode.Tab, KeyCode.GamepadNorth);
         equip.onClick.AddListener(ui.equipWeaponButtonPressed);
         lockOn = Round(controlsRt, "LockOn", null, UiPlace.At(AnchorPreset.BottomRight, -340f, -194f, 150f, 88f), Control, KeyCode.F, KeyCode.GamepadLeftShoulder);
