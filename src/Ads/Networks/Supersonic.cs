@@ -274,6 +274,6 @@ public sealed class VASupersonicOfferwall : VASupersonicAdapter
             string s when long.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var p) => p,
             _ => 0,
         };
-        return credits <= 0 ? total : (int)Math.Min(int.MaxValue, total + credits);
+        return credits <= 0 ? total : total + (int)Math.Min(int.MaxValue - total, credits);
     }
 }
