@@ -54,9 +54,10 @@ public sealed class KeyHintBar : Behaviour
 
     protected override void OnEnable()
     {
-        // The touch set until the player shows what they use; a gamepad already in hand counts.
+        // A gamepad already in hand, or a keyboard that was the last thing pressed (the briefing started with
+        // Enter), brings the bar at once; a mouse or a touch gets the touch set.
         seenDevice = InputDevices.last;
-        Show(seenDevice == InputDevice.Gamepad);
+        Show(seenDevice == InputDevice.Gamepad || (seenDevice == InputDevice.KeyboardMouse && InputDevices.keysLast));
     }
 
     protected override void Update()

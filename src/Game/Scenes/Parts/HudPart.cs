@@ -250,6 +250,8 @@ public static class HudPart
         ShellStyle.Label(kills, "Caption", "game.hud.kills", UiPlace.At(AnchorPreset.Top, 0f, 4f, 200f, 26f), 20f, TextAlign.MiddleCenter, ShellStyle.Quiet);
         ui.criminalCount = Ui.Label(kills, "Count", "0", UiPlace.At(AnchorPreset.Bottom, 0f, -4f, 200f, 40f), 34f, TextAlign.MiddleCenter, ShellStyle.Gold);
         var level = Ui.Label(root, "Level", string.Empty, UiPlace.At(AnchorPreset.Top, 0f, 96f, 220f, 30f), 22f, TextAlign.MiddleCenter, ShellStyle.Quiet);
+        // It stands on the open sky, not on a panel: a dark edge keeps it readable over clouds and smoke alike.
+        level.outlineColor = new Color(0f, 0f, 0f, 0.7f);
         var format = level.gameObject.AddComponent<LocalizationFormatText>();
         format.key = "game.placeholder";
         format.argument = (GameConstants.currentLevel + 1).ToString(CultureInfo.InvariantCulture);
