@@ -211,4 +211,68 @@ public sealed class SimulatedNetworkTests
         Assert.All(Outcomes(3, 0f, out _), x => Assert.False(x));
         Assert.All(Outcomes(3, 1f, out _), x => Assert.True(x));
     }
+
+    [Theory]
+    [InlineData(ADMOBINTERSTITIAL, "AdMob", true)]
+    [InlineData(APPLOVININTERSTITIAL, "AppLovin", true)]
+    [InlineData(CHARTBOOST, "Chartboost", true)]
+    [InlineData(CHARTBOOSTMOREAPPS, "Chartboost", true)]
+    [InlineData(SUPERSONICINTERSTITIAL, "ironSource", true)]
+    [InlineData(SUPERSONICOFFERWALL, "ironSource", false)]
+    [InlineData(VARNELADS, "Varnel", true)]
+    public void Every_simulated_interstitial_network_loads_shows_and_closes_through_the_facade(AdNetworkType type, string network, bool reportsClose)
+    {
+        using var rig = new SimRig(Options(), AdsHost.Scene(SceneTypes.OnSuccess, [type]));
+        var adapter = rig.Ads.getFromAdNetworkList(type)!;
+        Assert.True(rig.Host.Host.RunUntil(() => adapter.isInitialized && adapter.IsAdAvailable(4), 300));
+        rig.Host.Host.Step(2);
+        rig.Out();
+
+        rig.Ads.ShowInterstitial(0);
+        var ad = rig.Surface.Current!;
+        Assert.Equal(network, ad.Network);
+        rig.Host.Host.RunFor(3.1f);
+        ad.Close();
+        rig.Host.Host.Step(3);
+
+        var output = rig.Out();
+        Assert.Equal(1, output.Count(l => l == "InterstitialAd shown " + type));
+        Assert.Equal(reportsClose ? 1 : 0, output.Count(l => l == "Ad closed " + type));
+        Assert.Null(rig.Surface.Current);
+    }
+
+    // The house network rewards at its completion message and again at its close, as its messages are defined.
+    [Theory]
+    [InlineData(ADMOBREWARDEDVIDEO, "AdMob", 1)]
+    [InlineData(APPLOVINREWARDEDVIDEO, "AppLovin", 1)]
+    [InlineData(CHARTBOOSTREWARDEDVIDEO, "Chartboost", 1)]
+    [InlineData(SUPERSONICREWARDEDVIDEO, "ironSource", 1)]
+    [InlineData(VARNELADSREWARDEDVIDEO, "Varnel", 2)]
+    public void Every_simulated_rewarded_network_rewards_a_watched_video_through_the_facade(AdNetworkType type, string network, int rewards)
+    {
+        using var rig = new SimRig(Options(), AdsHost.Scene(SceneTypes.RewardedVideo, rewarded: [type]));
+        var adapter = rig.Ads.getFromAdNetworkList(type)!;
+        Assert.True(rig.Host.Host.RunUntil(() => adapter.isInitialized, 10));
+        rig.Ads.LoadRewarded(0);
+        Assert.True(rig.Host.Host.RunUntil(() => adapter.IsAdAvailable(15) && adapter.statusForLoadCallbackList.Contains("loaded"), 300));
+        int rewarded = 0;
+        VarnelAds.AdEvent onReward = () => rewarded++;
+        VarnelAds.onRewardedVideoAdCompletedEvent += onReward;
+        try
+        {
+            rig.Ads.ShowRewardedVideo(0);
+            var ad = rig.Surface.Current!;
+            Assert.Equal((network, SimulatedAdFormat.Rewarded), (ad.Network, ad.Format));
+            rig.Host.Host.RunFor(5.1f);
+            ad.Close();
+            rig.Host.Host.Step(3);
+        }
+        finally
+        {
+            VarnelAds.onRewardedVideoAdCompletedEvent -= onReward;
+        }
+
+        Assert.Equal(rewards, rewarded);
+        Assert.Contains("Rewarded video Ad shown " + type, rig.Out());
+    }
 }
