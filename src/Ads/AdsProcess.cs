@@ -8,6 +8,7 @@ public static class AdsProcess
         VALogManager.Instance.EnableLog(false);
         ServerConfig.Instance.Settings = MediationServerSettings.None;
         AdvertisementIdentifierWrapper.Source = null;
+        VAPlugins.Reset();
         TamarCrossPromoSystem.CustomCrossPromo.ResetProcess();
     }
 }
