@@ -19,6 +19,7 @@ internal sealed class DesktopOptions
                               with --scene cutscene: the level whose opening to show (0-11)
           --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip);
                               ads-demo: the ad layer's sample panel on its own, over the simulated ad network;
+                              ads-interstitial, ads-rewarded, ads-banner: the same, initialised and showing that ad;
                               with --level: a state of the level (objective, playing, pause, won, lost, timeout, revive, boost, fire)
           --lang zh|en        the game's language (with no host channel it is kept for later starts)
           --prompts keyboard|gamepad  the prompts shown until a device is used (for pictures of either)
@@ -243,9 +244,9 @@ internal sealed class DesktopOptions
                 Scene = value;
                 return true;
             case "--open":
-                if (!OpenScreen.Names.Contains(value, StringComparer.Ordinal) && !OpenLevelScreen.Names.Contains(value, StringComparer.Ordinal) && value != AdsDemoScene.OpenName)
+                if (!OpenScreen.Names.Contains(value, StringComparer.Ordinal) && !OpenLevelScreen.Names.Contains(value, StringComparer.Ordinal) && value != AdsDemoScene.OpenName && !OpenAdsDemo.Names.Contains(value, StringComparer.Ordinal))
                 {
-                    error = $"--open knows {string.Join(", ", OpenScreen.Names.Concat(OpenLevelScreen.Names).Append(AdsDemoScene.OpenName))}, not '{value}'";
+                    error = $"--open knows {string.Join(", ", OpenScreen.Names.Concat(OpenLevelScreen.Names).Append(AdsDemoScene.OpenName).Concat(OpenAdsDemo.Names))}, not '{value}'";
                     return false;
                 }
 

@@ -3,11 +3,11 @@ using SkyMech.Engine.Fonts;
 using SkyMech.Engine.Raylib;
 using SkyMech.Game;
 using SkyMech.Game.Audio;
+using SkyMech.Game.DesktopAds;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Scenes;
 using SkyMech.Game.Scenes.Parts;
 using SkyMech.Game.Shell;
-using SkyMech.Game.SimulatedAds;
 
 namespace SkyMech.Desktop;
 
@@ -76,14 +76,14 @@ public static class Program
             }
 
             hostOptions = parsed.Options;
-            if (!SimulatedAdsOptions.TryParse(options.SimulatedAdsArgs, Path.Combine(profile, SettingsFileName), out var simulatedAds, out var adsError))
+            if (!SimulatedAdsSetting.TryParse(options.SimulatedAdsArgs, Path.Combine(profile, SettingsFileName), out var simulatedAds, out var adsError))
             {
                 Console.Error.WriteLine($"SkyMech: {adsError}");
                 Console.Error.WriteLine(DesktopOptions.Usage);
                 return ExitUsage;
             }
 
-            SimulatedAdsOptions.Current = simulatedAds;
+            SimulatedAdsSetting.Current = simulatedAds;
         }
 
         Application.persistentDataPath = profile;
@@ -101,9 +101,9 @@ public static class Program
         {
             Debug.Log(ProcessGuards.Banner());
             Debug.Log($"SkyMech starting; profile folder {profile}");
-            if (SimulatedAdsOptions.Current.Enabled)
+            if (SimulatedAdsSetting.Current.Enabled)
             {
-                Debug.Log("Ads: " + SimulatedAdsOptions.Current);
+                Debug.Log("Ads: " + SimulatedAdsSetting.Current);
             }
             using var prefs = OpenPreferences(profile);
             return Run(options, hostOptions);
@@ -180,11 +180,15 @@ public static class Program
 
         // A run that goes straight to a screen or a level shows that, not the first start's ad consent.
         AdsPart.ConsentDeferred = options.Level is not null || options.Open is { } opened && opened is not ("consent" or "menu");
-        if (options.Scene == GameScene && options.Open == AdsDemoScene.OpenName)
+        if (options.Scene == GameScene && options.Open is { } demo && (demo == AdsDemoScene.OpenName || OpenAdsDemo.Names.Contains(demo)))
         {
             GameScenes.RegisterAll();
             AdsDemoScene.Register();
             runtime.LoadSceneNow(AdsDemoScene.Name);
+            if (demo != AdsDemoScene.OpenName)
+            {
+                OpenAdsDemo.Attach(demo);
+            }
         }
         else if (options.Scene == GameScene && options.Level is { } level)
         {

@@ -1,9 +1,9 @@
 using SkyMech.Ads;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
+using SkyMech.Game.DesktopAds;
 using SkyMech.Game.Scenes.Parts;
 using SkyMech.Game.Shell;
-using SkyMech.Game.SimulatedAds;
 
 namespace SkyMech.Game.Scenes;
 
@@ -22,14 +22,14 @@ public static class AdsDemoScene
 
     public static void Build()
     {
-        if (!SimulatedAdsOptions.Current.Enabled)
+        if (!SimulatedAdsSetting.Current.Enabled)
         {
-            SimulatedAdsOptions.Current = SimulatedAdsOptions.Current with { Enabled = true };
+            SimulatedAdsSetting.Current = SimulatedAdsSetting.Current with { Enabled = true };
         }
 
         // The panel's own consent toggle and initialise button start the layer, not the consent dialog.
         AdsPart.ConsentDeferred = true;
-        AdsPart.EnsureBuilt();
+        AdsPart.EnsureBuilt(startDeferred: false);
 
         // A test screen is for reading the layer's lines, from the first press on.
         VALogManager.Instance.EnableLog(true);

@@ -1,8 +1,8 @@
-using SkyMech.Game.SimulatedAds;
+using SkyMech.Game.DesktopAds;
 
-namespace SkyMech.Game.Tests.SimulatedAds;
+namespace SkyMech.Game.Tests.DesktopAds;
 
-public sealed class SimulatedAdsOptionsTests : IDisposable
+public sealed class SimulatedAdsSettingTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("skymech-ads-options").FullName;
 
@@ -18,11 +18,11 @@ public sealed class SimulatedAdsOptionsTests : IDisposable
     [Fact]
     public void Off_for_players_unless_asked_for()
     {
-        Assert.True(SimulatedAdsOptions.TryParse(null, Path.Combine(folder, "missing.json"), out var none, out _));
+        Assert.True(SimulatedAdsSetting.TryParse(null, Path.Combine(folder, "missing.json"), out var none, out _));
         Assert.False(none.Enabled);
-        Assert.True(SimulatedAdsOptions.TryParse(null, Settings("""{ "host": "simulated" }"""), out var other, out _));
+        Assert.True(SimulatedAdsSetting.TryParse(null, Settings("""{ "host": "simulated" }"""), out var other, out _));
         Assert.False(other.Enabled);
-        Assert.True(SimulatedAdsOptions.TryParse(null, Settings("""{ "simulatedAds": false }"""), out var no, out _));
+        Assert.True(SimulatedAdsSetting.TryParse(null, Settings("""{ "simulatedAds": false }"""), out var no, out _));
         Assert.False(no.Enabled);
     }
 
@@ -35,7 +35,7 @@ public sealed class SimulatedAdsOptionsTests : IDisposable
     [InlineData(new[] { "1", "30", "42" }, 1f, 30f, 42)]
     public void The_command_line_switches_it_on_with_fill_rate_latency_and_seed(string[] values, float fill, float latency, int seed)
     {
-        Assert.True(SimulatedAdsOptions.TryParse(values, null, out var o, out var error), error);
+        Assert.True(SimulatedAdsSetting.TryParse(values, null, out var o, out var error), error);
         Assert.Equal((true, fill, latency, seed), (o.Enabled, o.FillRate, o.Latency, o.Seed));
     }
 
@@ -48,7 +48,7 @@ public sealed class SimulatedAdsOptionsTests : IDisposable
     [InlineData("takes at most FILL LATENCY SEED, not 4 values", "0.5", "1", "2", "3")]
     public void Bad_values_on_the_command_line_are_refused_with_the_reason(string message, params string[] values)
     {
-        Assert.False(SimulatedAdsOptions.TryParse(values, null, out var o, out var error));
+        Assert.False(SimulatedAdsSetting.TryParse(values, null, out var o, out var error));
         Assert.Contains(message, error, StringComparison.Ordinal);
         Assert.False(o.Enabled);
     }
@@ -57,16 +57,16 @@ public sealed class SimulatedAdsOptionsTests : IDisposable
     public void The_settings_file_switches_it_on_and_the_command_line_wins()
     {
         string path = Settings("""{ "simulatedAds": { "fillRate": 0.5, "latency": 2, "seed": 9 } }""");
-        Assert.True(SimulatedAdsOptions.TryParse(null, path, out var file, out var error), error);
+        Assert.True(SimulatedAdsSetting.TryParse(null, path, out var file, out var error), error);
         Assert.Equal((true, 0.5f, 2f, 9), (file.Enabled, file.FillRate, file.Latency, file.Seed));
 
-        Assert.True(SimulatedAdsOptions.TryParse(["off"], path, out var off, out _));
+        Assert.True(SimulatedAdsSetting.TryParse(["off"], path, out var off, out _));
         Assert.False(off.Enabled);
-        Assert.True(SimulatedAdsOptions.TryParse(["0.1"], path, out var cli, out _));
+        Assert.True(SimulatedAdsSetting.TryParse(["0.1"], path, out var cli, out _));
         Assert.Equal((0.1f, 1f, 1), (cli.FillRate, cli.Latency, cli.Seed));
 
-        Assert.True(SimulatedAdsOptions.TryParse(null, Settings("""{ "simulatedAds": true }"""), out var on, out _));
-        Assert.Equal(new SimulatedAdsOptions { Enabled = true }, on);
+        Assert.True(SimulatedAdsSetting.TryParse(null, Settings("""{ "simulatedAds": true }"""), out var on, out _));
+        Assert.Equal(new SimulatedAdsSetting { Enabled = true }, on);
     }
 
     [Theory]
@@ -77,7 +77,7 @@ public sealed class SimulatedAdsOptionsTests : IDisposable
     [InlineData("""{ "simulatedAds": tru }""", "is not valid JSON")]
     public void A_bad_settings_file_is_refused_with_where_and_why(string json, string message)
     {
-        Assert.False(SimulatedAdsOptions.TryParse(null, Settings(json), out _, out var error));
+        Assert.False(SimulatedAdsSetting.TryParse(null, Settings(json), out _, out var error));
         Assert.Contains(message, error, StringComparison.Ordinal);
     }
 }

@@ -1,14 +1,15 @@
 using System.Globalization;
 using System.Text.Json;
+using SkyMech.Ads.Simulation;
 
-namespace SkyMech.Game.SimulatedAds;
+namespace SkyMech.Game.DesktopAds;
 
 /// <summary>
 /// The desktop's simulated ad network: off for players (their rewards come through the host bridge), on for
 /// developers who want to watch the mediation path. Chosen with "--simulated-ads [FILL [LATENCY [SEED]]]"
 /// or the "simulatedAds" key of the settings file; the command line wins.
 /// </summary>
-public sealed record SimulatedAdsOptions
+public sealed record SimulatedAdsSetting
 {
     public const string SettingsKey = "simulatedAds";
     public const string OptionName = "--simulated-ads";
@@ -20,10 +21,10 @@ public sealed record SimulatedAdsOptions
     /// <summary>Longer than this a load would look like a hang rather than a slow network.</summary>
     public const float MaxLatency = 30f;
 
-    public static SimulatedAdsOptions Off { get; } = new();
+    public static SimulatedAdsSetting Off { get; } = new();
 
     /// <summary>The options this process runs with.</summary>
-    public static SimulatedAdsOptions Current { get; set; } = Off;
+    public static SimulatedAdsSetting Current { get; set; } = Off;
 
     public bool Enabled { get; init; }
 
@@ -41,7 +42,7 @@ public sealed record SimulatedAdsOptions
     /// the settings file's "simulatedAds" (true, false, or an object with "fillRate", "latency" and "seed").
     /// "--simulated-ads off" turns a file's choice off for one run. A missing file counts as empty. Never throws.
     /// </summary>
-    public static bool TryParse(IReadOnlyList<string>? commandLine, string? settingsFilePath, out SimulatedAdsOptions options, out string error)
+    public static bool TryParse(IReadOnlyList<string>? commandLine, string? settingsFilePath, out SimulatedAdsSetting options, out string error)
     {
         options = Off;
         error = string.Empty;
@@ -53,17 +54,31 @@ public sealed record SimulatedAdsOptions
         return settingsFilePath is null || TryReadSettings(settingsFilePath, out options, out error);
     }
 
+    /// <summary>The simulation's settings: every network with this fill rate, loads spread around the latency.</summary>
+    public SimulatedAdsOptions ToOptions()
+    {
+        var options = new SimulatedAdsOptions(Seed);
+        foreach (var network in options.Networks.Values)
+        {
+            network.FillRate = FillRate;
+            network.MinLatency = Latency * 0.5f;
+            network.MaxLatency = Latency * 1.5f;
+        }
+
+        return options;
+    }
+
     public override string ToString() => Enabled
         ? string.Create(CultureInfo.InvariantCulture, $"simulated ads on: fill rate {FillRate:0.##}, latency {Latency:0.##} s, seed {Seed}")
         : "simulated ads off";
 
-    private static bool TryParseArguments(IReadOnlyList<string> values, out SimulatedAdsOptions options, out string error)
+    private static bool TryParseArguments(IReadOnlyList<string> values, out SimulatedAdsSetting options, out string error)
     {
         options = Off;
         error = string.Empty;
         if (values.Count == 1 && values[0] is "off" or "on")
         {
-            options = values[0] == "on" ? new SimulatedAdsOptions { Enabled = true } : Off;
+            options = values[0] == "on" ? new SimulatedAdsSetting { Enabled = true } : Off;
             return true;
         }
 
@@ -73,7 +88,7 @@ public sealed record SimulatedAdsOptions
             return false;
         }
 
-        var result = new SimulatedAdsOptions { Enabled = true };
+        var result = new SimulatedAdsSetting { Enabled = true };
         string source = OptionName;
         if (values.Count > 0)
         {
@@ -143,7 +158,7 @@ public sealed record SimulatedAdsOptions
         return false;
     }
 
-    private static bool TryReadSettings(string path, out SimulatedAdsOptions options, out string error)
+    private static bool TryReadSettings(string path, out SimulatedAdsSetting options, out string error)
     {
         options = Off;
         error = string.Empty;
@@ -176,7 +191,7 @@ public sealed record SimulatedAdsOptions
             switch (value.ValueKind)
             {
                 case JsonValueKind.True:
-                    options = new SimulatedAdsOptions { Enabled = true };
+                    options = new SimulatedAdsSetting { Enabled = true };
                     return true;
                 case JsonValueKind.False:
                     return true;
@@ -194,11 +209,11 @@ public sealed record SimulatedAdsOptions
         }
     }
 
-    private static bool TryReadObject(JsonElement value, string source, out SimulatedAdsOptions options, out string error)
+    private static bool TryReadObject(JsonElement value, string source, out SimulatedAdsSetting options, out string error)
     {
         options = Off;
         error = string.Empty;
-        var result = new SimulatedAdsOptions { Enabled = true };
+        var result = new SimulatedAdsSetting { Enabled = true };
         foreach (var property in value.EnumerateObject())
         {
             var v = property.Value;

@@ -3,7 +3,7 @@ using SkyMech.Ads;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
 
-namespace SkyMech.Game.SimulatedAds;
+namespace SkyMech.Game.DesktopAds;
 
 /// <summary>
 /// Where a banner strip goes: at its placement's position if that leaves every control of the screen
@@ -14,15 +14,6 @@ public static class BannerLayout
 {
     /// <summary>A smart banner spans the window; this is its height.</summary>
     public const float SmartBannerHeight = 60f;
-
-    public static Vector2 SizeOf(AdmobBannerSize size, Rect window) => size switch
-    {
-        AdmobBannerSize.Banner => new Vector2(320f, 50f),
-        AdmobBannerSize.MediumRectangle => new Vector2(300f, 250f),
-        AdmobBannerSize.IABBanner => new Vector2(468f, 60f),
-        AdmobBannerSize.Leaderboard => new Vector2(728f, 90f),
-        _ => new Vector2(window.width, SmartBannerHeight),
-    };
 
     /// <summary>The position first, then the other spots on its edge, then the opposite edge's, then the centre.</summary>
     public static IEnumerable<AdPosition> Candidates(AdPosition position)
