@@ -267,4 +267,119 @@ public sealed class VendorAdapterTests
         Assert.Single(ads.Log.Entries, e => e.Message.Contains("AdNetwork ADMOBINTERSTITIAL has no adapter or SDK in this build, skipped", StringComparison.Ordinal));
         ads.Ads.ShowInterstitial(0);
     }
+
+    [Theory]
+    [InlineData(ADMOBINTERSTITIAL, typeof(VAAdmobInterstitial))]
+    [InlineData(ADMOBREWARDEDVIDEO, typeof(VAAdmobRewardedVideo))]
+    [InlineData(APPLOVINREWARDEDVIDEO, typeof(VAApplovinRewardedVideo))]
+    [InlineData(CHARTBOOSTMOREAPPS, typeof(VAChartBoostMoreApps))]
+    [InlineData(SUPERSONICOFFERWALL, typeof(VASupersonicOfferwall))]
+    public void A_vendor_adapter_exists_and_counts_as_integrated_only_while_its_plugin_is_bound(AdNetworkType type, Type adapterClass)
+    {
+        AdsProcess.Reset();
+        try
+        {
+            var factory = new AdNetworkFactory();
+            Assert.Null(factory.getAdNetworkInstance(type));
+            Assert.False(factory.HasAdapter(type));
+
+            VAPlugins.Admob = new ScriptedAdmob();
+            VAPlugins.AppLovin = new ScriptedAppLovin();
+            VAPlugins.Chartboost = new ScriptedChartboost();
+            VAPlugins.IronSource = new ScriptedIronSource();
+
+            Assert.True(factory.HasAdapter(type));
+            var adapter = factory.getAdNetworkInstance(type);
+            Assert.IsType(adapterClass, adapter);
+            Assert.Equal(type, adapter!.type);
+            Assert.Contains("\"adID\":\"" + (int)type + "\"", VAAdnetworkUtils.getIntegratedAdNetworksList(factory, []).json);
+        }
+        finally
+        {
+            AdsProcess.Reset();
+        }
+    }
+
+    [Theory]
+    [InlineData(AdNetworkTypeBanner.ADMOBBANNER, typeof(VAAdmobBannerAd))]
+    [InlineData(AdNetworkTypeBanner.APPLOVINBANNER, typeof(VAApplovinBannerAd))]
+    public void Banner_adapters_exist_while_their_plugin_is_bound(AdNetworkTypeBanner type, Type adapterClass)
+    {
+        AdsProcess.Reset();
+        try
+        {
+            Assert.Null(new VABannerAdFactory().GetBannerAdInstance(type));
+            VAPlugins.Admob = new ScriptedAdmob();
+            VAPlugins.AppLovin = new ScriptedAppLovin();
+            Assert.IsType(adapterClass, new VABannerAdFactory().GetBannerAdInstance(type));
+        }
+        finally
+        {
+            AdsProcess.Reset();
+        }
+    }
+
+    [Fact]
+    public void An_sdk_that_never_answers_a_load_is_asked_once_until_the_load_counts_as_lost()
+    {
+        var sdk = new ScriptedAppLovin();
+        using var rig = new AdapterRig(AdapterRig.Placement(APPLOVININTERSTITIAL, APPLOVINREWARDEDVIDEO), () => VAPlugins.AppLovin = sdk);
+        rig.Ads.LoadRewarded(0);
+        rig.Ads.LoadRewarded(0);
+        rig.Host.Host.RunFor(30f);
+        rig.Ads.LoadRewarded(0);
+        Assert.Equal(1, sdk.Calls.Count(c => c == "LoadRewarded"));
+
+        rig.Host.Host.RunFor(31f);
+        rig.Ads.LoadRewarded(0);
+        Assert.Equal(2, sdk.Calls.Count(c => c == "LoadRewarded"));
+        Assert.Empty(rig.Out());
+    }
+
+    private sealed class FixedIdSource : IAdvertisingIdSource
+    {
+        public bool generateAdvertisingId(string gameObjectName)
+        {
+            AdvertisementIdentifierWrapper.Deliver(gameObjectName, "a-real-id");
+            return true;
+        }
+    }
+
+    // "show" and "request" go through the facade; the rest are the house SDK's messages to it.
+    [Theory]
+    [InlineData("show display display click click close close", "InterstitialAd shown VARNELADS|Ad clicked VARNELADS|Ad closed VARNELADS")]
+    [InlineData("display close", "InterstitialAd shown VARNELADS|Ad closed VARNELADS")]
+    [InlineData("request loaded loaded failed", "Ad Loaded VARNELADSREWARDEDVIDEO")]
+    [InlineData("request loaded rshow rdisplay rdisplay complete complete rclose rclose", "Ad Loaded VARNELADSREWARDEDVIDEO|Rewarded video Ad shown VARNELADSREWARDEDVIDEO|Rewarded video Ad completed VARNELADSREWARDEDVIDEO|Rewarded video Ad completed VARNELADSREWARDEDVIDEO|Ad closed VARNELADSREWARDEDVIDEO")]
+    [InlineData("request failed loaded", "Ad failed to Load VARNELADSREWARDEDVIDEO")]
+    public void House_messages_pass_once_per_load_or_show(string events, string expected)
+    {
+        var plugin = new HousePlugin();
+        using var rig = new AdapterRig(
+            AdsHost.Scene(SceneTypes.OnSuccess, [VARNELADS], rewarded: [VARNELADSREWARDEDVIDEO]),
+            () => AdvertisementIdentifierWrapper.Source = new FixedIdSource());
+        rig.Ads.varnelAdsWrapper.plugin = plugin;
+        rig.Ads.didInitializeEvent("true");
+
+        var output = Run(rig, events, ev =>
+        {
+            switch (ev)
+            {
+                case "show": rig.Ads.ShowInterstitial(0); break;
+                case "rshow": rig.Ads.ShowRewardedVideo(0); break;
+                case "request": rig.Ads.LoadRewarded(0); break;
+                case "display": rig.Ads.didDisplayInterstitialEvent("Default"); break;
+                case "click": rig.Ads.didClickInterstitialEvent("Default"); break;
+                case "close": rig.Ads.didCloseInterstitialEvent("Default"); break;
+                case "loaded": rig.Ads.didSucceedToLoadRewardedVideoEvent("Default"); break;
+                case "failed": rig.Ads.didFailToLoadRewardedVideoEvent("Default"); break;
+                case "rdisplay": rig.Ads.didDisplayRewardedVideoEvent("Default"); break;
+                case "complete": rig.Ads.didCompleteRewardedVideoEvent("{\"reward\": 1}"); break;
+                case "rclose": rig.Ads.didCloseRewardedVideoEvent("Default"); break;
+            }
+        });
+
+        Assert.Equal(Lines(expected), output);
+        Assert.Equal(events.Contains("request", StringComparison.Ordinal) ? 1 : 0, plugin.Calls.Count(c => c == "requestRewarded"));
+    }
 }
