@@ -67,9 +67,9 @@ public sealed class MiniGun_FireScript_Handler : Behaviour
 
     /// <summary>The rounds drawn down the line while firing: speed (m/s), gap between rounds, streak length and width (m).</summary>
     public const float TracerSpeed = 160f;
-    public const float TracerSpacing = 7f;
-    public const float TracerLength = 3.5f;
-    public const float TracerWidth = 0.09f;
+    public const float TracerSpacing = 8f;
+    public const float TracerLength = 4.5f;
+    public const float TracerWidth = 0.13f;
     private const int MaxTracers = 14;
 
     /// <summary>Tracer colour drawn along the line while firing.</summary>

@@ -30,6 +30,9 @@ public static class HudPart
     /// <summary>Restart on the level's dialogs: a key no control of play uses (R fires the rocket).</summary>
     public const KeyCode RestartKey = KeyCode.Backspace;
 
+    /// <summary>The jet-form video offer during play (the level's dialogs use V for their own video, but only while open).</summary>
+    public const KeyCode JetVideoKey = KeyCode.V;
+
     /// <summary>Seconds a level dialog's keys wait after it opens.</summary>
     public const float DialogKeyGuard = 0.6f;
     private static readonly Color JetColor = Color.FromHex("#5CE1FF");
@@ -76,7 +79,9 @@ public static class HudPart
             convert.gameObject.SetActive(false);
             var padGroup = BuildTakeOff(root, ui, convert.gameObject);
             // The jet-form offer belongs to the robot's set: in the jet it has nothing left to offer.
-            var toJetVideo = ShellStyle.Button(robot.transform, "JetVideo", "game.hud.jetvideo", UiPlace.At(AnchorPreset.BottomRight, -500f, -174f, 140f, 48f), ui.unlockToJet, color: Video, size: 20f);
+            // With keys of its own it joins the key-hint bar, rather than floating alone mid-screen once the round buttons give way.
+            var toJetVideo = ShellStyle.Button(robot.transform, "JetVideo", "game.hud.jetvideo", UiPlace.At(AnchorPreset.BottomRight, -500f, -174f, 140f, 48f), ui.unlockToJet, JetVideoKey, color: Video, size: 20f);
+            toJetVideo.altHotkey = KeyCode.GamepadDpadUp;
             ui.toJetVideoBtn = toJetVideo.gameObject;
 
             ui.commonControls = [robot.transform.Find("Fire")!.gameObject, robot.transform.Find("Rocket")!.gameObject, robot.transform.Find("Equip")!.gameObject];
