@@ -5,6 +5,7 @@ namespace SkyMech.Bench;
 /// <summary>
 /// dotnet run -c Release --project bench/SkyMech.Bench -- micro [BenchmarkDotNet args]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- alloc
+/// dotnet run -c Release --project bench/SkyMech.Bench -- missions [LEVEL...] [--trace]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- gunners
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame-level [N] [--breakdown] [--jet]
@@ -26,7 +27,7 @@ public static class Program
             case "alloc":
                 return AllocationReport.Run();
             case "missions":
-                return MissionHarness.Run();
+                return MissionHarness.Run(rest);
             case "gunners":
                 return GunnerScaling.Run();
             case "frame":
@@ -42,7 +43,7 @@ public static class Program
             case "diff":
                 return ImageDiff.Run(rest);
             default:
-                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|missions|gunners|frame|frame-level [N] [--breakdown] [--pause] [--jet]|startup|diff A B [args]");
+                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|missions [N...] [--trace]|gunners|frame|frame-level [N] [--breakdown] [--pause] [--jet]|startup|diff A B [args]");
                 return 2;
         }
     }

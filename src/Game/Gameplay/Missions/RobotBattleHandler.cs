@@ -11,6 +11,9 @@ namespace SkyMech.Game.Gameplay.Missions;
 /// </summary>
 public sealed class RobotBattleHandler : Behaviour
 {
+    /// <summary>The script's one wait, set for each step as it yields.</summary>
+    private readonly WaitForSeconds wait = new(0f);
+
     /// <summary>Draws before a wave gives up on a free spawn point (every point was used last time).</summary>
     public const int MaxDraws = 64;
 
@@ -163,7 +166,7 @@ public sealed class RobotBattleHandler : Behaviour
     private IEnumerator NextWave()
     {
         between = true;
-        yield return new WaitForSeconds(waveBreak);
+        yield return wait.Again(waveBreak);
         between = false;
         ManageEnemies();
     }
@@ -188,13 +191,13 @@ public sealed class RobotBattleHandler : Behaviour
         MissionSwitch.Sound?.SetCutScene3(true);
         MissionSwitch.Off(liveEnvironment);
         MissionSwitch.Off(traffic);
-        yield return new WaitForSeconds(group2ActiveTime);
+        yield return wait.Again(group2ActiveTime);
         foreach (var go in group2Objects)
         {
             MissionSwitch.On(go);
         }
 
-        yield return new WaitForSeconds(cutSceneLength);
+        yield return wait.Again(cutSceneLength);
         SelectSpawnPositions();
         SpawnEnemy();
         MissionSwitch.Off(cutScene);
