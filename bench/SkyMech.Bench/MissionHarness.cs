@@ -10,7 +10,8 @@ namespace SkyMech.Bench;
 /// <summary>
 /// Headless frame cost and managed bytes per frame of each mission level while its incident plays (from the
 /// level object's start until the cut-scene camera goes off), beside the same level once in play after it.
-/// With --trace every frame that allocated is listed with its game time and bytes.
+/// With --trace every frame that allocated is listed with its game time and bytes; --types samples what the
+/// incidents allocate by type (best with --repeat N).
 /// </summary>
 public static class MissionHarness
 {
@@ -27,9 +28,11 @@ public static class MissionHarness
     {
         bool trace = args.Contains("--trace");
         using var types = args.Contains("--types") ? new AllocationTypes() : null;
-        var only = args.Where(a => int.TryParse(a, out _)).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToHashSet();
+        var only = args.TakeWhile(a => a != "--repeat").Where(a => int.TryParse(a, out _)).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToHashSet();
         Console.WriteLine("level  incident s  ms/frame  B/frame   in play ms/frame  B/frame");
-        foreach (var record in LevelCatalog.Load().Records.Where(r => r.Missions.Count > 0 && r.Missions[0] != "TutorialHandler"))
+        int repeat = args.SkipWhile(a => a != "--repeat").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(1);
+        var records = LevelCatalog.Load().Records.Where(r => r.Missions.Count > 0 && r.Missions[0] != "TutorialHandler").ToList();
+        foreach (var record in Enumerable.Range(0, repeat).SelectMany(_ => records))
         {
             if (only.Count > 0 && !only.Contains(record.Index))
             {
