@@ -57,6 +57,9 @@ public sealed class RobotBattleHandler : Behaviour
     public float waveBreak = 2.5f;
 
     private readonly List<GameObject> wave = new();
+
+    // Every wave's robots, made while the intro plays so a wave coming out allocates nothing.
+    private readonly Queue<GameObject> reserve = new();
     private bool between;
     private bool won;
 
@@ -131,7 +134,17 @@ public sealed class RobotBattleHandler : Behaviour
             }
 
             var position = at.position + (at.right * (SharedPointSpacing * before));
-            var copy = Instantiate(enemyTemplate, position, at.rotation, enemyParent ?? transform);
+            GameObject copy;
+            if (reserve.Count > 0)
+            {
+                copy = reserve.Dequeue();
+                copy.transform.SetPositionAndRotation(position, at.rotation);
+            }
+            else
+            {
+                copy = Instantiate(enemyTemplate, position, at.rotation, enemyParent ?? transform);
+            }
+
             copy.SetActive(true);
             wave.Add(copy);
         }
@@ -144,7 +157,21 @@ public sealed class RobotBattleHandler : Behaviour
         SpawnEnemy();
     }
 
-    protected override void Start() => StartCoroutine(HandlerCutScene());
+    protected override void Start()
+    {
+        if (enemyTemplate is not null)
+        {
+            int robots = Math.Max(0, maximumEnemiesToSpawn - 1) * Math.Max(1, wavesToWin);
+            for (int i = 0; i < robots; i++)
+            {
+                var copy = Instantiate(enemyTemplate, transform.position, transform.rotation, enemyParent ?? transform);
+                copy.SetActive(false);
+                reserve.Enqueue(copy);
+            }
+        }
+
+        StartCoroutine(HandlerCutScene());
+    }
 
     protected override void Update()
     {
