@@ -6,6 +6,7 @@ namespace SkyMech.Bench;
 /// dotnet run -c Release --project bench/SkyMech.Bench -- micro [BenchmarkDotNet args]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- alloc
 /// dotnet run -c Release --project bench/SkyMech.Bench -- gunners
+/// dotnet run -c Release --project bench/SkyMech.Bench -- collision
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame-level [N] [--breakdown] [--jet]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- startup
@@ -29,6 +30,8 @@ public static class Program
                 return MissionHarness.Run();
             case "gunners":
                 return GunnerScaling.Run();
+            case "collision":
+                return CollisionHarness.Run();
             case "frame":
                 return FrameHarness.Run();
             case "frame-level":
@@ -42,7 +45,7 @@ public static class Program
             case "diff":
                 return ImageDiff.Run(rest);
             default:
-                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|missions|gunners|frame|frame-level [N] [--breakdown] [--pause] [--jet]|startup|diff A B [args]");
+                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|missions|gunners|collision|frame|frame-level [N] [--breakdown] [--pause] [--jet]|startup|diff A B [args]");
                 return 2;
         }
     }
