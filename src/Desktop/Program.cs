@@ -77,8 +77,6 @@ public static class Program
             hostOptions = parsed.Options;
         }
 
-        Application.persistentDataPath = profile;
-        SystemInfo.Configure(profile);
         var level = options.Verbose ? LogLevel.Debug : LogLevel.Info;
         var console = new ConsoleLogSink { MinimumLevel = level };
         using var logFile = new RollingFileLogSink(Path.Combine(profile, "skymech.log")) { MinimumLevel = level, StampTime = true };
@@ -92,8 +90,8 @@ public static class Program
         {
             Debug.Log(ProcessGuards.Banner());
             Debug.Log($"SkyMech starting; profile folder {profile}");
-            using var prefs = OpenPreferences(profile);
-            return Run(options, hostOptions);
+            using var prefs = PreferenceStores.OpenFile(Path.Combine(profile, PreferenceStores.DefaultFileName));
+            return Run(options, hostOptions, profile, prefs);
         }
         catch (NoDisplayException e)
         {
@@ -114,18 +112,21 @@ public static class Program
         }
     }
 
-    private static IPreferenceStore OpenPreferences(string profile)
+    private static int Run(DesktopOptions options, HostOptions? hostOptions, string profile, IPreferenceStore prefs)
     {
-        PlayerPrefs.Store = PreferenceStores.OpenFile(Path.Combine(profile, PreferenceStores.DefaultFileName));
-        return PlayerPrefs.Store;
-    }
-
-    private static int Run(DesktopOptions options, HostOptions? hostOptions)
-    {
-        var fontPath = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "NotoSansSC-Subset.otf");
+        var fontPath = Path.Combine(PlatformServices.ShippedContentRoot, "Fonts", "NotoSansSC-Subset.otf");
         IReadOnlyList<int> codepoints = FontCodepoints(fontPath);
+        using var audio = new RaylibAudioDevice();
         using var host = new DesktopHost(new DesktopHostOptions
         {
+            Services = new PlatformServices
+            {
+                Audio = audio,
+                Preferences = prefs,
+                UrlOpener = new ShellUrlOpener(),
+                DataPath = profile,
+                ContentRoot = PlatformServices.ShippedContentRoot,
+            },
             Window = new RaylibWindowOptions { Title = "SkyMech · 天空机甲", Fullscreen = options.Fullscreen },
             FontPath = fontPath,
             FontCodepoints = codepoints,
@@ -199,8 +200,6 @@ public static class Program
             runtime.LoadSceneNow(options.Scene);
         }
 
-        using var audio = new RaylibAudioDevice();
-        AudioDevice.Current = audio;
         try
         {
             return host.Run(runtime);

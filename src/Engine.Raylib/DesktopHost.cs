@@ -11,6 +11,9 @@ public sealed class DesktopHostOptions
 {
     public RaylibWindowOptions Window { get; init; } = new();
 
+    /// <summary>Sound, preferences, the browser and the folders, installed when the host is built.</summary>
+    public required PlatformServices Services { get; init; }
+
     /// <summary>The UI font; null or missing falls back to raylib's built-in font.</summary>
     public string? FontPath { get; init; }
 
@@ -55,6 +58,9 @@ public sealed class DesktopHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         this.options = options;
+
+        // Wired before the window: a missing service fails here, with nothing yet to close.
+        options.Services.Install();
         bool shot = options.ScreenshotPath is not null;
         var w = options.Window;
         var window = shot
@@ -67,7 +73,7 @@ public sealed class DesktopHost : IDisposable
             : RaylibFont.Load(options.FontPath, options.FontCodepoints ?? AsciiCodepoints());
         try
         {
-            Platform = new RaylibPlatform(window, font);
+            Platform = new RaylibPlatform(window, font, options.Services);
         }
         catch
         {

@@ -5,10 +5,14 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 {
     private bool disposed;
 
-    /// <summary>Takes ownership of the font (which may still be loading in the background).</summary>
-    public RaylibPlatform(RaylibWindowOptions window, RaylibFont font)
+    /// <summary>
+    /// Takes ownership of the font (which may still be loading in the background). Without services (the
+    /// benchmarks' windows) it is silent, keeps preferences in memory and opens no address.
+    /// </summary>
+    public RaylibPlatform(RaylibWindowOptions window, RaylibFont font, PlatformServices? services = null)
     {
         ArgumentNullException.ThrowIfNull(font);
+        Services = services ?? Hosting.HeadlessPlatform.DefaultServices();
         RaylibWindow = new RaylibWindow(window);
         Font = font;
         try
@@ -39,6 +43,8 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     public IWindow Window => RaylibWindow;
 
     public IClock Clock { get; } = new SystemClock();
+
+    public PlatformServices Services { get; }
 
     public void Dispose()
     {

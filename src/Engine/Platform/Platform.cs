@@ -10,6 +10,9 @@ public interface IPlatform
     IWindow Window { get; }
 
     IClock Clock { get; }
+
+    /// <summary>Sound, preferences, the browser and the folders; the host installs them when it is built.</summary>
+    PlatformServices Services { get; }
 }
 
 public interface IRenderer
