@@ -116,12 +116,10 @@ public static class Program
     {
         var fontPath = Path.Combine(PlatformServices.ShippedContentRoot, "Fonts", "NotoSansSC-Subset.otf");
         IReadOnlyList<int> codepoints = FontCodepoints(fontPath);
-        using var audio = new RaylibAudioDevice();
         using var host = new DesktopHost(new DesktopHostOptions
         {
             Services = new PlatformServices
             {
-                Audio = audio,
                 Preferences = prefs,
                 UrlOpener = new ShellUrlOpener(),
                 DataPath = profile,

@@ -11,7 +11,7 @@ public sealed class DesktopHostOptions
 {
     public RaylibWindowOptions Window { get; init; } = new();
 
-    /// <summary>Sound, preferences, the browser and the folders, installed when the host is built.</summary>
+    /// <summary>Preferences, the browser and the folders, installed with the window's audio device when the host is built.</summary>
     public required PlatformServices Services { get; init; }
 
     /// <summary>The UI font; null or missing falls back to raylib's built-in font.</summary>
@@ -59,8 +59,6 @@ public sealed class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         this.options = options;
 
-        // Wired before the window: a missing service fails here, with nothing yet to close.
-        options.Services.Install();
         bool shot = options.ScreenshotPath is not null;
         var w = options.Window;
         var window = shot
@@ -84,6 +82,16 @@ public sealed class DesktopHost : IDisposable
         if (options.Icon is not null)
         {
             Platform.RaylibWindow.SetIcon(options.Icon);
+        }
+
+        try
+        {
+            PlatformServices.Install(Platform);
+        }
+        catch
+        {
+            Platform.Dispose();
+            throw;
         }
     }
 

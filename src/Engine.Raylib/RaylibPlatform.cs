@@ -26,6 +26,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         }
 
         RaylibInput = new RaylibInputSource();
+
+        // Opened once the window is up: without a display the player reads one line, not the sound system's.
+        Audio = services is null ? SilentAudioDevice.Instance : new RaylibAudioDevice();
     }
 
     public RaylibWindow RaylibWindow { get; }
@@ -44,6 +47,8 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     public IClock Clock { get; } = new SystemClock();
 
+    public IAudioDevice Audio { get; }
+
     public PlatformServices Services { get; }
 
     public void Dispose()
@@ -54,6 +59,12 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         }
 
         disposed = true;
+        if (AudioDevice.Current == Audio)
+        {
+            AudioDevice.Current = SilentAudioDevice.Instance;
+        }
+
+        (Audio as IDisposable)?.Dispose();
         RaylibRenderer.Dispose();
         Font.Dispose();
         RaylibWindow.Dispose();

@@ -10,11 +10,11 @@ public class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(int seed = 12345, float frameTime = DefaultFrameTime, DateTime? start = null, PlatformServices? services = null)
+    public HeadlessHost(int seed = 12345, float frameTime = DefaultFrameTime, DateTime? start = null, PlatformServices? services = null, IAudioDevice? audio = null)
     {
         FrameTime = frameTime;
-        Platform = new HeadlessPlatform(start, services);
-        Platform.Services.Install();
+        Platform = new HeadlessPlatform(start, services, audio);
+        PlatformServices.Install(Platform);
         Log = new MemoryLogSink();
         Debug.AddSink(Log);
         Runtime = new Runtime(Platform, new RuntimeOptions { Seed = seed });

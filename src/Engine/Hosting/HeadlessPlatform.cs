@@ -6,9 +6,10 @@ namespace SkyMech.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
-    public HeadlessPlatform(DateTime? start = null, PlatformServices? services = null)
+    public HeadlessPlatform(DateTime? start = null, PlatformServices? services = null, IAudioDevice? audio = null)
     {
         Services = services ?? DefaultServices();
+        Audio = audio ?? SilentAudioDevice.Instance;
         ManualInput = new ManualInputSource();
         ManualClock = new ManualClock(start ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         NullRenderer = new NullRenderer();
@@ -31,11 +32,12 @@ public sealed class HeadlessPlatform : IPlatform
 
     public IClock Clock => ManualClock;
 
+    public IAudioDevice Audio { get; set; }
+
     public PlatformServices Services { get; }
 
     public static PlatformServices DefaultServices() => new()
     {
-        Audio = SilentAudioDevice.Instance,
         Preferences = new MemoryPreferenceStore(),
         UrlOpener = new HeadlessUrlOpener(),
         DataPath = null,

@@ -11,7 +11,10 @@ public interface IPlatform
 
     IClock Clock { get; }
 
-    /// <summary>Sound, preferences, the browser and the folders; the host installs them when it is built.</summary>
+    /// <summary>Where sound goes; the platform owns it.</summary>
+    IAudioDevice Audio { get; }
+
+    /// <summary>Preferences, the browser and the folders; the host installs them with the audio device when it is built.</summary>
     PlatformServices Services { get; }
 }
 

@@ -1,15 +1,14 @@
 namespace SkyMech.Engine;
 
 /// <summary>
-/// The machine's services a host is built with: where sound goes, where preferences are kept, how an address is
-/// opened, the per-user folder and the content folder. The host installs them all at once into the engine's
-/// statics (<see cref="AudioDevice"/>, <see cref="PlayerPrefs"/>, <see cref="Application"/>,
-/// <see cref="SystemInfo"/>, <see cref="Resources"/>), so none is left over from an earlier host.
+/// The machine's services a host is built with besides its audio device: where preferences are kept, how an
+/// address is opened, the per-user folder and the content folder. The host installs them and its platform's
+/// audio device at once into the engine's statics (<see cref="AudioDevice"/>, <see cref="PlayerPrefs"/>,
+/// <see cref="Application"/>, <see cref="SystemInfo"/>, <see cref="Resources"/>), so none is left over from an
+/// earlier host.
 /// </summary>
 public sealed class PlatformServices
 {
-    public required IAudioDevice Audio { get; init; }
-
     public required IPreferenceStore Preferences { get; init; }
 
     public required IUrlOpener UrlOpener { get; init; }
@@ -23,10 +22,17 @@ public sealed class PlatformServices
     /// <summary>The content folder shipped beside the executable.</summary>
     public static string ShippedContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
-    /// <summary>Checks every service is there, then hands each to the static that serves it.</summary>
-    public void Install()
+    /// <summary>Checks the platform has every service, then hands each to the static that serves it.</summary>
+    public static void Install(IPlatform platform)
     {
-        ArgumentNullException.ThrowIfNull(Audio);
+        ArgumentNullException.ThrowIfNull(platform);
+        var audio = platform.Audio;
+        ArgumentNullException.ThrowIfNull(audio, nameof(IPlatform.Audio));
+        platform.Services.Install(audio);
+    }
+
+    private void Install(IAudioDevice audio)
+    {
         ArgumentNullException.ThrowIfNull(Preferences);
         ArgumentNullException.ThrowIfNull(UrlOpener);
         ArgumentException.ThrowIfNullOrWhiteSpace(ContentRoot);
@@ -35,7 +41,7 @@ public sealed class PlatformServices
             ArgumentException.ThrowIfNullOrWhiteSpace(DataPath);
         }
 
-        AudioDevice.Current = Audio;
+        AudioDevice.Current = audio;
         PlayerPrefs.Store = Preferences;
         Application.UrlOpener = UrlOpener;
         Application.persistentDataPath = DataPath ?? string.Empty;

@@ -10,7 +10,7 @@ public sealed class PlatformServicesTests : IDisposable
 
     public void Dispose()
     {
-        HeadlessPlatform.DefaultServices().Install();
+        PlatformServices.Install(new HeadlessPlatform());
         SystemInfo.Reset();
         Directory.Delete(folder, recursive: true);
     }
@@ -23,7 +23,7 @@ public sealed class PlatformServicesTests : IDisposable
         var opener = new HeadlessUrlOpener();
         string content = Path.Combine(folder, "Content");
 
-        using var host = new HeadlessHost(services: Services(audio, prefs, opener, folder, content));
+        using var host = new HeadlessHost(services: Services(prefs, opener, folder, content), audio: audio);
         Application.OpenURL("https://skymech.example/");
 
         Assert.Same(audio, AudioDevice.Current);
@@ -38,7 +38,7 @@ public sealed class PlatformServicesTests : IDisposable
     [Fact]
     public void A_new_headless_host_puts_back_what_an_earlier_host_or_test_left_behind()
     {
-        using (new HeadlessHost(services: Services(new RecordingAudioDevice(), new MemoryPreferenceStore(), new HeadlessUrlOpener(), folder, folder)))
+        using (new HeadlessHost(services: Services(new MemoryPreferenceStore(), new HeadlessUrlOpener(), folder, folder), audio: new RecordingAudioDevice()))
         {
         }
 
@@ -61,7 +61,6 @@ public sealed class PlatformServicesTests : IDisposable
     {
         var services = new PlatformServices
         {
-            Audio = missing == "Audio" ? null! : new RecordingAudioDevice(),
             Preferences = missing == "Preferences" ? null! : new MemoryPreferenceStore(),
             UrlOpener = missing == "UrlOpener" ? null! : new HeadlessUrlOpener(),
             // A profile folder may be left out on purpose (null), never given as an empty name.
@@ -69,14 +68,20 @@ public sealed class PlatformServicesTests : IDisposable
             ContentRoot = missing == "ContentRoot" ? string.Empty : folder,
         };
 
-        var e = Assert.ThrowsAny<ArgumentException>(() => new HeadlessHost(services: services));
+        var platform = new HeadlessPlatform(services: services) { Audio = missing == "Audio" ? null! : new RecordingAudioDevice() };
+
+        var e = Assert.ThrowsAny<ArgumentException>(() => PlatformServices.Install(platform));
 
         Assert.Equal(missing, e.ParamName);
+        if (missing != "Audio")
+        {
+            // Both hosts install through the same call; the headless one fills in no missing service either.
+            Assert.Throws(e.GetType(), () => new HeadlessHost(services: services));
+        }
     }
 
-    private static PlatformServices Services(IAudioDevice audio, IPreferenceStore prefs, IUrlOpener opener, string? data, string content) => new()
+    private static PlatformServices Services(IPreferenceStore prefs, IUrlOpener opener, string? data, string content) => new()
     {
-        Audio = audio,
         Preferences = prefs,
         UrlOpener = opener,
         DataPath = data,
