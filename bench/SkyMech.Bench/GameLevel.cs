@@ -32,14 +32,6 @@ public static class GameLevel
         GameScenes.RegisterAll();
     }
 
-    /// <summary>Loads the game scene on a level with the flags a level card sets.</summary>
-    public static void Load(Runtime runtime, int level)
-    {
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = level;
-        runtime.LoadSceneNow(GameScenes.GamePlay);
-    }
-
     /// <summary>The idle robot must outlive the run: the gunners keep shooting at it.</summary>
     public static void MakeRobotDurable()
     {
@@ -139,7 +131,7 @@ public static class GameLevel
     {
         var host = new HeadlessHost(seed: 7);
         Register();
-        Load(host.Runtime, level);
+        GameBoot.StartLevel(level, atOnce: true);
         host.RunFor(2.2f);
         MakeRobotDurable();
         host.RunFor(OpeningSeconds - 2.2f);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using SkyMech.Engine.Hosting;
+using SkyMech.Game;
 using SkyMech.Game.Gameplay.Levels;
 
 namespace SkyMech.Bench;
@@ -19,7 +20,7 @@ public static class MissionHarness
         {
             var host = new HeadlessHost(seed: 7);
             GameLevel.Register();
-            GameLevel.Load(host.Runtime, record.Index);
+            GameBoot.StartLevel(record.Index, atOnce: true);
 
             // The level object comes on at 1 s; the incident runs until the objective.
             host.RunFor(1.2f);

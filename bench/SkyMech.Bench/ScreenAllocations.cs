@@ -102,7 +102,7 @@ public static class ScreenAllocations
     {
         using var host = new HeadlessHost(seed: 7);
         GameLevel.Register();
-        GameLevel.Load(host.Runtime, GameLevel.Heaviest);
+        GameBoot.StartLevel(GameLevel.Heaviest, atOnce: true);
         host.RunFor(GameLevel.OpeningSeconds);
         GameLevel.MakeRobotDurable();
         var hud = host.FindComponent<GpUiManager>();

@@ -176,9 +176,7 @@ public static class Program
 
             _ = SoundBank.PrepareInBackground();
             GameScenes.RegisterAll();
-            GameConstants.PlayLevel = true;
-            GameConstants.currentLevel = level;
-            runtime.LoadSceneNow(GameScenes.GamePlay);
+            GameBoot.StartLevel(level, atOnce: true);
             if (options.Open is { } state)
             {
                 OpenLevelScreen.Attach(state);

@@ -54,9 +54,7 @@ public sealed class LevelSelectionScript : Behaviour
             return;
         }
 
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = levelNo;
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        GameBoot.StartLevel(levelNo);
     }
 
     /// <summary>
@@ -143,9 +141,7 @@ public sealed class LevelSelectionScript : Behaviour
     public void startWatchVideoLevel()
     {
         GameConstants.isWatchVideoLevel = true;
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = levelNo;
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        GameBoot.StartLevel(levelNo);
     }
 
     public void LockClicked() => SoundManager.Instance?.PlayButtonClickSound();

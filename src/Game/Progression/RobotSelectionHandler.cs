@@ -70,8 +70,7 @@ public sealed class RobotSelectionHandler : Behaviour
     {
         Click();
         SoundManager.Instance?.SetSelectionScreenMusic(false);
-        GameConstants.PlayLevel = true;
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        GameBoot.StartLevel(GameConstants.currentLevel);
     }
 
     public void BackClicked()

@@ -76,9 +76,7 @@ public sealed class DailyClockTests
         using var host = new GameHost(start: Start);
         PlayerPrefs.SetString(PrefKeys.Difference, "1.00:00:00");
         PlayerPrefs.SetString(PrefKeys.SysString, DailyRewardManager.FormatDate(Start));
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = 0;
-        host.LoadScene(GameScenes.GamePlay);
+        GameBoot.StartLevel(0, atOnce: true);
         host.Step();
 
         Assert.True(host.Runtime.FindByPath("GameManager")!.GetComponent<GameManager>()!.levelInPlay);
