@@ -33,11 +33,11 @@ public static class GameBoot
         GameConstants.currentLevel = level;
         if (atOnce)
         {
-            Runtime.Current.LoadSceneNow(GameScenes.GamePlay);
+            Runtime.Current.LoadSceneNow(SceneNames.GamePlay);
         }
         else
         {
-            SceneManager.LoadScene(GameScenes.GamePlay);
+            SceneManager.LoadScene(SceneNames.GamePlay);
         }
     }
 }

@@ -15,7 +15,6 @@ using SkyMech.Game.HostBridge;
 using SkyMech.Game.Kits.Character;
 using SkyMech.Game.Kits.Flight;
 using SkyMech.Game.Kits.Shooter;
-using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 using Random = SkyMech.Engine.Random;
 
@@ -413,14 +412,14 @@ public sealed partial class GamePlayManager : Behaviour
     public void OnNextPressed()
     {
         gpUiManager?.ShowLoading();
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        SceneManager.LoadScene(SceneNames.GamePlay);
     }
 
     public void OnRestartPressed()
     {
         gpUiManager?.ShowLoading();
         VarnelTamarUtills.showAd(1);
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        SceneManager.LoadScene(SceneNames.GamePlay);
     }
 
     /// <summary>Rewarded boost: stronger minigun and rockets for as long as the host bridge lives.</summary>

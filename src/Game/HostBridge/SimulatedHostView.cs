@@ -1,7 +1,6 @@
 using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
-using SkyMech.Game.Scenes;
 
 namespace SkyMech.Game.HostBridge;
 
@@ -65,7 +64,7 @@ public sealed class SimulatedHostView : Behaviour
     {
         using (Runtime.Current.DeferActivation())
         {
-            var canvas = Ui.Canvas(ObjectName, GamePlayContext.HostCanvasOrder);
+            var canvas = Ui.Canvas(ObjectName, CanvasOrders.Host);
             DontDestroyOnLoad(canvas.gameObject);
             var view = canvas.gameObject.AddComponent<SimulatedHostView>();
             view.host = host;

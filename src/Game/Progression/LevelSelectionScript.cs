@@ -1,7 +1,6 @@
 using SkyMech.Ads;
 using SkyMech.Engine;
 using SkyMech.Game.HostBridge;
-using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Progression;
@@ -149,7 +148,7 @@ public sealed class LevelSelectionScript : Behaviour
     public void backButtonPressed()
     {
         SoundManager.Instance?.PlayButtonClickSound();
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        SceneManager.LoadScene(SceneNames.GamePlay);
     }
 
     public void ContractsButtonUp()

@@ -3,7 +3,6 @@ using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
 using SkyMech.Game.HostBridge;
-using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Progression;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using SkyMech.Engine;
 using SkyMech.Game.Progression;
-using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Tests.Progression;
@@ -85,7 +84,7 @@ public sealed class DailyClockTests
         Assert.True(GameConstants.difference >= TimeSpan.FromDays(1));
 
         GameConstants.TakeToSs = true;
-        host.LoadScene(GameScenes.GamePlay);
+        host.LoadScene(SceneNames.GamePlay);
         host.Step();
 
         Assert.True(host.Runtime.FindByPath(Dialog)!.activeInHierarchy);

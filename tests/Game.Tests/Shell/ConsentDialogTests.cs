@@ -1,7 +1,6 @@
 using SkyMech.Ads;
 using SkyMech.Engine;
 using SkyMech.Engine.Hosting;
-using SkyMech.Game.Scenes;
 using SkyMech.Game.Scenes.Parts;
 
 namespace SkyMech.Game.Tests.Shell;
@@ -120,7 +119,7 @@ public sealed class ConsentDialogTests : IDisposable
         Assert.Equal(1, facade.isMac);
         Assert.True(facade.adNetworksObjHashTable.ContainsKey(AdNetworkType.VARNELADS));
 
-        host.LoadScene(GameScenes.GamePlay);
+        host.LoadScene(SceneNames.GamePlay);
         host.Step(2);
         Assert.Same(facade, VarnelAds.Instance);
         Assert.Single(host.FindComponents<ConsentScript>());
