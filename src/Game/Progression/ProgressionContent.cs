@@ -6,21 +6,6 @@ using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Progression;
 
-/// <summary>What a level asks of the player; drives the card's colour and the briefing's badge.</summary>
-public enum LevelKind
-{
-    Shooting,
-    Rescue,
-    Dual,
-    Battle,
-}
-
-/// <summary>One level card: its index, string-table keys and kind.</summary>
-public sealed record LevelInfo(int Index, string NameKey, string? ObjectiveKey, LevelKind Kind);
-
-/// <summary>One robot of the robot selection: name key, the four stat bars (0..1) and its price in coins.</summary>
-public sealed record RobotInfo(string NameKey, float Stamina, float Health, float Energy, float Power, int Price);
-
 /// <summary>
 /// The level cards (regular levels, then the contracts above them), taken from the level catalog, and the
 /// robots, read from Content/robots.json. A robot file that is missing or does not hold a usable list is
