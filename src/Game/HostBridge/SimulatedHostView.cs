@@ -4,14 +4,6 @@ using SkyMech.Engine.UI;
 
 namespace SkyMech.Game.HostBridge;
 
-public enum HostPage
-{
-    Privacy,
-    Age,
-    MoreGames,
-    Exit,
-}
-
 /// <summary>
 /// What the simulated host draws: the rewarded-video overlay, its pages and its tips, on a canvas above the
 /// game's own that survives scene loads. Everything runs on real time, so a paused game still sees its video end.
