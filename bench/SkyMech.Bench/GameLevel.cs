@@ -23,10 +23,14 @@ public static class GameLevel
     /// <summary>The longest opening hands the camera back 14 s in.</summary>
     public const float OpeningSeconds = 16f;
 
-    /// <summary>Registers the game on a fresh process state; call once per host.</summary>
+    /// <summary>
+    /// Registers the game on a fresh process state, as for a returning player who has answered the ad consent
+    /// (a fresh process would otherwise measure a level under the consent dialog); call once per host.
+    /// </summary>
     public static void Register()
     {
         GameProcess.Reset();
+        AdsPart.ConsentDeferred = true;
         HostOptions.Current = new HostOptions();
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
         GameScenes.RegisterAll();

@@ -9,6 +9,7 @@ public static class AdsProcess
         ServerConfig.Instance.Settings = MediationServerSettings.None;
         AdvertisementIdentifierWrapper.Source = null;
         VAPlugins.Reset();
+        VASupersonicManager.Reset();
         TamarCrossPromoSystem.CustomCrossPromo.ResetProcess();
     }
 }
