@@ -503,6 +503,7 @@ public sealed partial class GamePlayManager : Behaviour
         TutorialHandler.DisableJoyStick += DisableJoyStick;
         TutorialHandler.LevelCompleteHandler += TutorialComplete;
         SubscribeJet();
+        SubscribeKits();
     }
 
     protected override void OnDisable()
@@ -554,6 +555,7 @@ public sealed partial class GamePlayManager : Behaviour
         TutorialHandler.DisableJoyStick -= DisableJoyStick;
         TutorialHandler.LevelCompleteHandler -= TutorialComplete;
         UnsubscribeJet();
+        UnsubscribeKits();
     }
 
     protected override void Start()
