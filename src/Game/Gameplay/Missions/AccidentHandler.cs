@@ -37,6 +37,9 @@ internal static class MissionSwitch
 /// <summary>A fast car runs into a slow one at a junction: the crash, then the injured driver beside the wreck.</summary>
 public sealed class AccidentHandler : Behaviour
 {
+    /// <summary>The script's one wait, set for each step as it yields.</summary>
+    private readonly WaitForSeconds wait = new(0f);
+
     public delegate void ShowObjective();
 
     public static event ShowObjective? ShowLevelObjective;
@@ -66,14 +69,14 @@ public sealed class AccidentHandler : Behaviour
     {
         MissionSwitch.Sound?.SetCutScene1(true);
         MissionSwitch.Sound?.SetCarEngineSound(true);
-        yield return new WaitForSeconds(timeDelay);
+        yield return wait.Again(timeDelay);
         slowCar?.StartMove();
-        yield return new WaitForSeconds(MathF.Max(0f, timeOfHit - 0.5f));
+        yield return wait.Again(MathF.Max(0f, timeOfHit - 0.5f));
         MissionSwitch.Sound?.SetCarEngineSound(false);
         MissionSwitch.Sound?.PlayCarCrashSound();
-        yield return new WaitForSeconds(0.5f);
+        yield return wait.Again(0.5f);
         MissionSwitch.On(hitParticle);
-        yield return new WaitForSeconds(1f);
+        yield return wait.Again(1f);
         MissionSwitch.Off(cutSceneCam);
         MissionSwitch.Off(fastCar);
         MissionSwitch.Off(slowCar?.gameObject);

@@ -7,6 +7,9 @@ namespace SkyMech.Game.Gameplay.Missions;
 /// <summary>An ambulance coughs, splutters and dies on the road; its patient is left to the robot.</summary>
 public sealed class AmbulanceHandler : Behaviour
 {
+    /// <summary>The script's one wait, set for each step as it yields.</summary>
+    private readonly WaitForSeconds wait = new(0f);
+
     public const float Length = 8.8f;
 
     public delegate void ShowObjective();
@@ -25,15 +28,15 @@ public sealed class AmbulanceHandler : Behaviour
     private IEnumerator Play()
     {
         MissionSwitch.Sound?.SetCutScene3(true);
-        yield return new WaitForSeconds(5f);
+        yield return wait.Again(5f);
         MissionSwitch.Sound?.SetIgnitionFailureSound(true);
         ambulance?.Pause(0.2f);
-        yield return new WaitForSeconds(0.4f);
+        yield return wait.Again(0.4f);
         ambulance?.Pause(0.2f);
-        yield return new WaitForSeconds(0.4f);
+        yield return wait.Again(0.4f);
         ambulance?.Stop();
         MissionSwitch.Sound?.SetIgnitionFailureSound(false);
-        yield return new WaitForSeconds(3f);
+        yield return wait.Again(3f);
         MissionSwitch.Off(cutSceneCam);
         MissionSwitch.Off(ambulance?.gameObject);
         MissionSwitch.On(patient);

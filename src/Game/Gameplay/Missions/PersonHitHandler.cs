@@ -7,6 +7,9 @@ namespace SkyMech.Game.Gameplay.Missions;
 /// <summary>A pedestrian steps out and is hit by a car that brakes too late; the traffic drives on after.</summary>
 public sealed class PersonHitHandler : Behaviour
 {
+    /// <summary>The script's one wait, set for each step as it yields.</summary>
+    private readonly WaitForSeconds wait = new(0f);
+
     public const string StumbleParameter = "Stumble";
 
     public delegate void ShowObjective();
@@ -36,14 +39,14 @@ public sealed class PersonHitHandler : Behaviour
     private IEnumerator Play()
     {
         MissionSwitch.Sound?.SetCutScene4(true);
-        yield return new WaitForSeconds(walkingDelay);
+        yield return wait.Again(walkingDelay);
         walkingPersonMovement?.StartMove();
-        yield return new WaitForSeconds(hitDelay);
+        yield return wait.Again(hitDelay);
         walkingPersonMovement?.Stop();
         MissionSwitch.Sound?.PlayOuchSound();
         walk?.SetBool(StumbleParameter, true);
         MissionSwitch.StopAll(wheelAnims);
-        yield return new WaitForSeconds(6f);
+        yield return wait.Again(6f);
         MissionSwitch.Off(cutSceneCam);
         MissionSwitch.Off(walkingPerson);
         MissionSwitch.On(pickingSpot);

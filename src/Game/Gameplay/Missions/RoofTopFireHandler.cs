@@ -6,6 +6,9 @@ namespace SkyMech.Game.Gameplay.Missions;
 /// <summary>A roof on fire: the camera looks on while the fire engine and ambulance arrive, then the worker waits up there.</summary>
 public sealed class RoofTopFireHandler : Behaviour
 {
+    /// <summary>The script's one wait, set for each step as it yields.</summary>
+    private readonly WaitForSeconds wait = new(0f);
+
     public delegate void ShowObjective();
 
     public static event ShowObjective? ShowLevelObjective;
@@ -24,7 +27,7 @@ public sealed class RoofTopFireHandler : Behaviour
     private IEnumerator Play()
     {
         MissionSwitch.Sound?.SetCutScene3(true);
-        yield return new WaitForSeconds(delay);
+        yield return wait.Again(delay);
         MissionSwitch.Off(cutSceneCam);
         MissionSwitch.Off(dummyAmbulance);
         MissionSwitch.Off(dummyFireCar);

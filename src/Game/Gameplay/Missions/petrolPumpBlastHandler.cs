@@ -6,6 +6,9 @@ namespace SkyMech.Game.Gameplay.Missions;
 /// <summary>A car at the pumps goes up in a blast; the attendant lies hurt beside it.</summary>
 public sealed class petrolPumpBlastHandler : Behaviour
 {
+    /// <summary>The script's one wait, set for each step as it yields.</summary>
+    private readonly WaitForSeconds wait = new(0f);
+
     public const float Length = 5f;
 
     public delegate void ShowObjective();
@@ -27,7 +30,7 @@ public sealed class petrolPumpBlastHandler : Behaviour
         MissionSwitch.Sound?.PlayBlastSound();
         MissionSwitch.On(damagedCar);
         MissionSwitch.Off(repairedCar);
-        yield return new WaitForSeconds(Length);
+        yield return wait.Again(Length);
         MissionSwitch.On(pickingSpot);
         MissionSwitch.Off(cutSceneCam);
         MissionSwitch.Sound?.SetCutScene2(false);
