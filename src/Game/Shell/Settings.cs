@@ -86,7 +86,7 @@ public sealed class settings : Behaviour
     {
         if (button?.targetGraphic is { } g)
         {
-            g.color = current ? Ui.AccentColor : new Color(0.14f, 0.19f, 0.28f, 0.9f);
+            g.color = current ? Ui.AccentColor : Palette.Secondary;
         }
     }
 
