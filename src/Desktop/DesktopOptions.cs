@@ -9,7 +9,8 @@ internal sealed class DesktopOptions
         usage: SkyMech [options]
           --profile DIR       folder for preferences and logs (default: the per-user data folder)
           --screenshot FILE   render, save a PNG to FILE and exit (30 frames unless --frames is given)
-          --frames N          stop after N frames
+          --frames N          stop after N frames; with --screenshot a list (--frames 60,300,540) saves one
+                              picture at each (FILE-60.png, FILE-300.png, ...) and stops after the last
           --seed N            random seed
           --windowed          start in a window this time (default: as last left; F11 toggles)
           --fullscreen        start full screen this time
@@ -44,6 +45,9 @@ internal sealed class DesktopOptions
     public string? Screenshot { get; private set; }
 
     public int? Frames { get; private set; }
+
+    /// <summary>The frames to save a picture at, ascending; one entry unless "--frames" was given a list.</summary>
+    public IReadOnlyList<int> ShotFrames { get; private set; } = [];
 
     public int? Seed { get; private set; }
 
@@ -149,6 +153,12 @@ internal sealed class DesktopOptions
             }
         }
 
+        if (options.ShotFrames.Count > 1 && options.Screenshot is null)
+        {
+            error = "a list of frames (--frames A,B,...) is for pictures: it needs --screenshot FILE";
+            return false;
+        }
+
         if (options.Level is not null && options.Scene is not ("game" or "world" or "cutscene"))
         {
             error = "--level is only for the game, --scene world and --scene cutscene";
@@ -170,6 +180,19 @@ internal sealed class DesktopOptions
         }
 
         return true;
+    }
+
+    /// <summary>The picture saved at a frame: FILE itself for a single frame, FILE-N.ext for each of a list.</summary>
+    public string ShotPath(int frame)
+    {
+        string file = Screenshot ?? throw new InvalidOperationException("no --screenshot given");
+        if (ShotFrames.Count <= 1)
+        {
+            return file;
+        }
+
+        string ext = Path.GetExtension(file);
+        return string.Concat(file.AsSpan(0, file.Length - ext.Length), "-", frame.ToString(CultureInfo.InvariantCulture), ext.Length == 0 ? ".png" : ext);
     }
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inline, out string value, out string error)
@@ -250,13 +273,21 @@ internal sealed class DesktopOptions
                 Level = level;
                 return true;
             case "--frames":
-                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                var list = new List<int>();
+                foreach (var part in value.Split(','))
                 {
-                    error = $"--frames needs a whole number of at least 1, not '{value}'";
-                    return false;
+                    if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not '{value}'";
+                        return false;
+                    }
+
+                    list.Add(frames);
                 }
 
-                Frames = frames;
+                list.Sort();
+                ShotFrames = list.Distinct().ToArray();
+                Frames = ShotFrames[^1];
                 return true;
             default:
                 if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
