@@ -8,6 +8,8 @@ public static class AdsProcess
         VALogManager.Instance.EnableLog(false);
         ServerConfig.Instance.Settings = MediationServerSettings.None;
         AdvertisementIdentifierWrapper.Source = null;
+        VAPlugins.Reset();
+        VASupersonicManager.Reset();
         TamarCrossPromoSystem.CustomCrossPromo.ResetProcess();
     }
 }

@@ -208,7 +208,7 @@ public sealed partial class VarnelAds : Behaviour
     {
         if (varnelAdsWrapper.sdkInitialized)
         {
-            varnelAdsWrapper.plugin?.dumpSDKData();
+            varnelAdsWrapper.DumpSDKData();
         }
     }
 
@@ -383,20 +383,21 @@ public sealed partial class VarnelAds : Behaviour
 
     private void createAdNetworkHashTable()
     {
+        var skipped = new HashSet<AdNetworkType>();
         foreach (var scene in scenesArray)
         {
             foreach (var t in scene.interstitialAndVideo.networkList)
             {
-                Register(t);
+                Register(t, skipped);
             }
 
             foreach (var t in scene.rewardedVideo.networkList)
             {
-                Register(t);
+                Register(t, skipped);
             }
 
-            Register(scene.interstitialAndVideo.failOver);
-            Register(scene.rewardedVideo.failOver);
+            Register(scene.interstitialAndVideo.failOver, skipped);
+            Register(scene.rewardedVideo.failOver, skipped);
         }
     }
 
@@ -413,7 +414,8 @@ public sealed partial class VarnelAds : Behaviour
         }
     }
 
-    private void Register(AdNetworkType t)
+    /// <summary>With <paramref name="skipped"/>, a configured network the build cannot serve is logged once.</summary>
+    private void Register(AdNetworkType t, HashSet<AdNetworkType>? skipped = null)
     {
         if (t == AdNetworkType.EMPTY || adNetworksObjHashTable.ContainsKey(t))
         {
@@ -424,6 +426,10 @@ public sealed partial class VarnelAds : Behaviour
         {
             adNetworksObjHashTable[t] = adapter;
         }
+        else if (skipped?.Add(t) == true)
+        {
+            VALogManager.Log("AdNetwork " + t + " has no adapter or SDK in this build, skipped");
+        }
     }
 
     private void inititalizeAdNetworks()
@@ -433,7 +439,15 @@ public sealed partial class VarnelAds : Behaviour
             if (!hideAds || adapter.isRewardedAd)
             {
                 VALogManager.Log("Initializing ad " + adapter.type);
-                adapter.initialize(gameObjectName, uniqueDeviceID, userConsent);
+                try
+                {
+                    adapter.initialize(gameObjectName, uniqueDeviceID, userConsent);
+                }
+                catch (Exception e)
+                {
+                    // One broken SDK must not keep the others from starting; it stays uninitialised and is skipped.
+                    VALogManager.LogError("Initializing ad " + adapter.type + " failed: " + e.Message);
+                }
             }
         }
 

@@ -43,18 +43,32 @@ public sealed class AdNetworkFactory
     public string vunglePlacementName = string.Empty;
     public Dictionary<string, string> revmobIds = new();
 
-    private readonly Dictionary<AdNetworkType, Func<AdNetwork>> adapters = new()
+    // The vendor adapters exist only where their SDK's plug-in is bound (VAPlugins); the house network always.
+    private readonly Dictionary<AdNetworkType, Func<AdNetwork?>> adapters = new()
     {
         [AdNetworkType.VARNELADS] = () => new VAInterstitial(),
         [AdNetworkType.VARNELADSREWARDEDVIDEO] = () => new VARewardedVideo(),
+        [AdNetworkType.ADMOBINTERSTITIAL] = () => VAPlugins.Admob is { } p ? new VAAdmobInterstitial(p) : null,
+        [AdNetworkType.ADMOBREWARDEDVIDEO] = () => VAPlugins.Admob is { } p ? new VAAdmobRewardedVideo(p) : null,
+        [AdNetworkType.APPLOVININTERSTITIAL] = () => VAPlugins.AppLovin is { } p ? new VAApplovinInterstitial(p) : null,
+        [AdNetworkType.APPLOVINREWARDEDVIDEO] = () => VAPlugins.AppLovin is { } p ? new VAApplovinRewardedVideo(p) : null,
+        [AdNetworkType.CHARTBOOST] = () => VAPlugins.Chartboost is { } p ? new VAChartBoost(p) : null,
+        [AdNetworkType.CHARTBOOSTMOREAPPS] = () => VAPlugins.Chartboost is { } p ? new VAChartBoostMoreApps(p) : null,
+        [AdNetworkType.CHARTBOOSTREWARDEDVIDEO] = () => VAPlugins.Chartboost is { } p ? new VAChartBoostRewardedVideo(p) : null,
+        [AdNetworkType.SUPERSONICINTERSTITIAL] = () => VAPlugins.IronSource is { } p ? new VASupersonicInterstitial(p) : null,
+        [AdNetworkType.SUPERSONICOFFERWALL] = () => VAPlugins.IronSource is { } p ? new VASupersonicOfferwall(p) : null,
+        [AdNetworkType.SUPERSONICREWARDEDVIDEO] = () => VAPlugins.IronSource is { } p ? new VASupersonicRewardedVideo(p) : null,
     };
 
     public string admobBannerID { get; set; } = string.Empty;
 
     public string admobNativeAdID { get; set; } = string.Empty;
 
-    /// <summary>Makes the adapter of a network type available; a later registration replaces an earlier one.</summary>
-    public void RegisterAdapter(AdNetworkType networkType, Func<AdNetwork> create)
+    /// <summary>
+    /// Makes the adapter of a network type available; a later registration replaces an earlier one. The
+    /// constructor may give null (its SDK is missing): the type then has no adapter.
+    /// </summary>
+    public void RegisterAdapter(AdNetworkType networkType, Func<AdNetwork?> create)
     {
         ArgumentNullException.ThrowIfNull(create);
         adapters[networkType] = create;
@@ -163,12 +177,11 @@ public sealed class AdNetworkFactory
             SkyMech.Engine.Debug.Log("FB AD network..." + (create is null ? "null" : "VAFacebookInterstitial"));
         }
 
-        if (create is null)
+        if (create?.Invoke() is not { } adapter)
         {
             return null;
         }
 
-        var adapter = create();
         adapter.type = networkType;
         Configure(adapter);
         return adapter;
@@ -276,9 +289,13 @@ public sealed class AdNetworkFactory
 /// <summary>Creates banner adapters; like the network factory, only for banners the build has.</summary>
 public sealed class VABannerAdFactory
 {
-    private readonly Dictionary<AdNetworkTypeBanner, Func<VABannerAdNetwork>> adapters = new();
+    private readonly Dictionary<AdNetworkTypeBanner, Func<VABannerAdNetwork?>> adapters = new()
+    {
+        [AdNetworkTypeBanner.ADMOBBANNER] = () => VAPlugins.Admob is { } p ? new VAAdmobBannerAd(p) : null,
+        [AdNetworkTypeBanner.APPLOVINBANNER] = () => VAPlugins.AppLovin is { } p ? new VAApplovinBannerAd(p) : null,
+    };
 
-    public void RegisterAdapter(AdNetworkTypeBanner bannerType, Func<VABannerAdNetwork> create)
+    public void RegisterAdapter(AdNetworkTypeBanner bannerType, Func<VABannerAdNetwork?> create)
     {
         ArgumentNullException.ThrowIfNull(create);
         adapters[bannerType] = create;
@@ -287,12 +304,12 @@ public sealed class VABannerAdFactory
     public VABannerAdNetwork? GetBannerAdInstance(AdNetworkTypeBanner bannerType)
     {
         if (bannerType is not (AdNetworkTypeBanner.ADMOBBANNER or AdNetworkTypeBanner.APPLOVINBANNER)
-            || !adapters.TryGetValue(bannerType, out var create))
+            || !adapters.TryGetValue(bannerType, out var create)
+            || create() is not { } adapter)
         {
             return null;
         }
 
-        var adapter = create();
         adapter.type = bannerType;
         return adapter;
     }

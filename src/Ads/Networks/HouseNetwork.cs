@@ -25,24 +25,67 @@ public interface IVarnelAdsNativePlugin
     void dumpSDKData();
 }
 
-/// <summary>The facade's link to the house network's SDK: whether it started, and whether the id is a fallback.</summary>
+/// <summary>
+/// The facade's link to the house network's SDK. Until the SDK reports that it started
+/// (<see cref="VarnelAds.didInitializeEvent"/>), every call but <see cref="init"/> does nothing or says no.
+/// </summary>
 public sealed class VAWrapper
 {
     public int isMac;
     public bool sdkInitialized;
 
-    /// <summary>Null where the SDK does not exist (desktop): the house adapters then never become ready.</summary>
+    /// <summary>Null where the SDK does not exist (desktop without the simulation): the house adapters then never become ready.</summary>
     public IVarnelAdsNativePlugin? plugin;
 
     public void init(string appKey, string gameObjectName, string? deviceID, bool userConsent)
     {
-        if (plugin is null)
+        if (plugin is not { } sdk)
         {
             VALogManager.Log("Varnelads_SDK not available on this platform");
             return;
         }
 
-        plugin.init(appKey, gameObjectName, deviceID, isMac, userConsent);
+        SdkCall.Run(() => sdk.init(appKey, gameObjectName, deviceID, isMac, userConsent), "Varnelads_SDK init");
+    }
+
+    public bool showInterstitial(int sceneID) => Ask(p => p.showInterstitial(sceneID), "showInterstitial");
+
+    public bool hasInterstitialForScene(int sceneID) => Ask(p => p.hasInterstitialForScene(sceneID), "isInterstitialLoaded");
+
+    public void loadInterstitialForScene(int sceneID) => Run(p => p.loadInterstitialForScene(sceneID), "loadInterstitialForScene");
+
+    public bool showRewardedVideo(int sceneID) => Ask(p => p.showRewardedVideo(sceneID), "showRewardedVideo");
+
+    public bool isRewardedVideoAvailable(int sceneID) => Ask(p => p.isRewardedVideoAvailable(sceneID), "isRewardedVideoAvailable");
+
+    public void requestRewardedVideo(int sceneID) => Run(p => p.requestRewardedVideo(sceneID), "requestRewardedVideo");
+
+    /// <summary>The SDK keeps its own statistics and sends what it has, started or not.</summary>
+    public void sendStatsOnPause(string? deviceID)
+    {
+        if (plugin is { } sdk)
+        {
+            SdkCall.Run(() => sdk.sendStatsOnPause(deviceID), "Varnelads_SDK sendStatsOnPause");
+        }
+    }
+
+    public void DumpSDKData() => Run(p => p.dumpSDKData(), "dumpSDKData");
+
+    public bool checkInitialized() => sdkInitialized;
+
+    public void updateSDKInitialize(bool initialize) => sdkInitialized = initialize;
+
+    public void SetIsMac(int isMacAvailable) => isMac = isMacAvailable;
+
+    private bool Ask(Func<IVarnelAdsNativePlugin, bool> call, string what) =>
+        sdkInitialized && plugin is { } sdk && SdkCall.Ask(() => call(sdk), "Varnelads_SDK " + what);
+
+    private void Run(Action<IVarnelAdsNativePlugin> call, string what)
+    {
+        if (sdkInitialized && plugin is { } sdk)
+        {
+            SdkCall.Run(() => call(sdk), "Varnelads_SDK " + what);
+        }
     }
 }
 
@@ -54,13 +97,13 @@ public sealed class VAInterstitial : AdNetwork
     public override void initialize(string gameObjectName, string? uniqueDeviceID, bool userConsent) =>
         Wrapper?.init(appKey, gameObjectName, uniqueDeviceID, userConsent);
 
-    public override bool showAd(int sceneID) => Wrapper?.plugin?.showInterstitial(sceneID) ?? false;
+    public override bool showAd(int sceneID) => Wrapper?.showInterstitial(sceneID) ?? false;
 
-    public override bool IsAdAvailable(int sceneID) => Wrapper?.plugin?.hasInterstitialForScene(sceneID) ?? false;
+    public override bool IsAdAvailable(int sceneID) => Wrapper?.hasInterstitialForScene(sceneID) ?? false;
 
-    public override void LoadAdForScene(int sceneID) => Wrapper?.plugin?.loadInterstitialForScene(sceneID);
+    public override void LoadAdForScene(int sceneID) => Wrapper?.loadInterstitialForScene(sceneID);
 
-    public void sendStatsOnPause(string? deviceID) => Wrapper?.plugin?.sendStatsOnPause(deviceID);
+    public void sendStatsOnPause(string? deviceID) => Wrapper?.sendStatsOnPause(deviceID);
 }
 
 /// <summary>The house network's rewarded video (type 35).</summary>
@@ -71,15 +114,15 @@ public sealed class VARewardedVideo : AdNetwork
     public override void initialize(string gameObjectName, string? uniqueDeviceID, bool userConsent) =>
         Wrapper?.init(appKey, gameObjectName, uniqueDeviceID, userConsent);
 
-    public override bool showAd(int sceneID) => Wrapper?.plugin?.showRewardedVideo(sceneID) ?? false;
+    public override bool showAd(int sceneID) => Wrapper?.showRewardedVideo(sceneID) ?? false;
 
-    public override bool IsAdAvailable(int sceneID) => Wrapper?.plugin?.isRewardedVideoAvailable(sceneID) ?? false;
+    public override bool IsAdAvailable(int sceneID) => Wrapper?.isRewardedVideoAvailable(sceneID) ?? false;
 
     public override void requestAd(int sceneID)
     {
         VALogManager.Log("VARewardedVideo: requestAd called");
-        Wrapper?.plugin?.requestRewardedVideo(sceneID);
+        Wrapper?.requestRewardedVideo(sceneID);
     }
 
-    public void sendStatsOnPause(string? deviceID) => Wrapper?.plugin?.sendStatsOnPause(deviceID);
+    public void sendStatsOnPause(string? deviceID) => Wrapper?.sendStatsOnPause(deviceID);
 }

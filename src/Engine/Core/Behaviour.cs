@@ -37,11 +37,11 @@ public abstract class Behaviour : Component
             var rt = gameObject.runtime;
             if (value && gameObject.activeInHierarchy)
             {
-                rt?.NotifyEnable(this);
+                rt?.Lifecycle.NotifyEnable(this);
             }
             else if (!value)
             {
-                rt?.NotifyDisable(this);
+                rt?.Lifecycle.NotifyDisable(this);
             }
         }
     }

@@ -19,7 +19,7 @@ public abstract class EngineObject
     {
         if (obj.IsAlive())
         {
-            Runtime.Current.Destroy(obj!, delay);
+            Runtime.Current.Destroyer.Destroy(obj!, delay);
         }
     }
 
@@ -44,7 +44,7 @@ public abstract class EngineObject
         var go = obj as GameObject ?? (obj as Component)?.gameObject;
         if (go is not null)
         {
-            Runtime.Current.MarkSurvivor(go);
+            SceneLoader.KeepAcrossLoads(go);
         }
     }
 

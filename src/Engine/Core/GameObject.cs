@@ -16,7 +16,7 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Creates an active object in the current scene (or a template while templates are being built).</summary>
     public GameObject(string name = "GameObject")
-        : this(name, Runtime.Current, Runtime.Current.BuildingTemplates)
+        : this(name, Runtime.Current, Runtime.Current.Cloner.BuildingTemplates)
     {
     }
 
@@ -40,7 +40,7 @@ public sealed class GameObject : EngineObject
         {
             runtime = rt;
             hierarchyActive = true;
-            rt.Register(this);
+            rt.Registry.Register(this);
         }
     }
 
@@ -211,17 +211,17 @@ public sealed class GameObject : EngineObject
     /// <summary>An active object by name, or by a path "Root/Child" from a root.</summary>
     public static GameObject? Find(string nameOrPath) => Runtime.Current.Find(nameOrPath);
 
-    public static GameObject? FindWithTag(string tag) => Runtime.Current.FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => Runtime.Current.Registry.FindWithTag(tag);
 
-    public static GameObject? FindGameObjectWithTag(string tag) => Runtime.Current.FindWithTag(tag);
+    public static GameObject? FindGameObjectWithTag(string tag) => Runtime.Current.Registry.FindWithTag(tag);
 
-    public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.Current.FindAllWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.Current.Registry.FindAllWithTag(tag);
 
     /// <summary>How many active objects carry the tag, without building the array (for per-frame counts).</summary>
-    public static int CountGameObjectsWithTag(string tag) => Runtime.Current.CountWithTag(tag);
+    public static int CountGameObjectsWithTag(string tag) => Runtime.Current.Registry.CountWithTag(tag);
 
     /// <summary>Builds template objects: inside the scope every new GameObject is a template.</summary>
-    public static IDisposable BuildTemplates() => Runtime.Current.BeginTemplates();
+    public static IDisposable BuildTemplates() => Runtime.Current.Cloner.BeginTemplates();
 
     internal Component AddComponentInstance(Component c)
     {
@@ -237,7 +237,7 @@ public sealed class GameObject : EngineObject
             b.callbacks = MessageCache.MaskOf(b.GetType());
             if (!isTemplate && hierarchyActive)
             {
-                runtime!.Activate(b);
+                runtime!.Lifecycle.Activate(b);
             }
         }
 
@@ -310,7 +310,7 @@ public sealed class GameObject : EngineObject
             {
                 if (c is Behaviour b && !b.destroyed && hierarchyActive)
                 {
-                    rt.Activate(b);
+                    rt.Lifecycle.Activate(b);
                 }
             }
         }
@@ -320,7 +320,7 @@ public sealed class GameObject : EngineObject
             {
                 if (c is Behaviour b && !b.destroyed)
                 {
-                    rt.NotifyDisable(b);
+                    rt.Lifecycle.NotifyDisable(b);
                     if (b.routineCount > 0)
                     {
                         rt.Scheduler.StopAll(b);

@@ -391,7 +391,7 @@ public sealed class ParticleBurst : Behaviour
                 }
                 catch (Exception e)
                 {
-                    Runtime.LogCallbackError(b, nameof(OnParticleCollision), e);
+                    BehaviourLifecycle.LogCallbackError(b, nameof(OnParticleCollision), e);
                 }
             }
         }

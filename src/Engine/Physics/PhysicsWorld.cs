@@ -761,7 +761,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 }
                 catch (Exception ex)
                 {
-                    Runtime.LogCallbackError(b, CallbackName(kind), ex);
+                    BehaviourLifecycle.LogCallbackError(b, CallbackName(kind), ex);
                 }
             }
         }

@@ -45,12 +45,12 @@ public readonly record struct Scene(string name, int loadCount);
 public static class SceneManager
 {
     /// <summary>Loads at the end of the current frame: everything not kept alive is disabled, destroyed, then the scene is built.</summary>
-    public static void LoadScene(string sceneName) => Runtime.Current.RequestLoad(sceneName, null);
+    public static void LoadScene(string sceneName) => Runtime.Current.Scenes.RequestLoad(sceneName, null);
 
     public static AsyncOperation LoadSceneAsync(string sceneName)
     {
         var op = new AsyncOperation();
-        Runtime.Current.RequestLoad(sceneName, op);
+        Runtime.Current.Scenes.RequestLoad(sceneName, op);
         return op;
     }
 

@@ -13,7 +13,9 @@ public static class ProgressionStyle
 
     public static readonly Color Backdrop = new(0.05f, 0.07f, 0.11f, 0.97f);
     public static readonly Color Bar = new(0.03f, 0.04f, 0.07f, 0.82f);
-    public static readonly Color Panel = new(0.08f, 0.11f, 0.16f, 0.94f);
+    // Opaque: a dialog must read the same over any screen behind it.
+    public static readonly Color Panel = new(0.08f, 0.11f, 0.16f, 1f);
+    public static readonly Color PanelEdge = new(0.36f, 0.62f, 1f, 0.55f);
     public static readonly Color Card = new(0.15f, 0.21f, 0.31f, 1f);
     public static readonly Color ContractCard = new(0.20f, 0.17f, 0.30f, 1f);
     public static readonly Color LockShade = new(0.01f, 0.02f, 0.04f, 0.62f);

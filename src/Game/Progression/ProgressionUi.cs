@@ -62,6 +62,9 @@ internal static class ProgressionUi
         var rt = Ui.Create(parent, name, UiPlace.Fill());
         root = rt.gameObject;
         Blocker(rt);
+        var edge = Ui.Panel(rt, "Frame", UiPlace.Center(width + 4f, height + 4f), ProgressionStyle.PanelEdge);
+        edge.cornerRadius = 20f;
+        edge.raycastTarget = false;
         var panel = Ui.Panel(rt, "Panel", UiPlace.Center(width, height), ProgressionStyle.Panel);
         panel.cornerRadius = 18f;
         return panel;

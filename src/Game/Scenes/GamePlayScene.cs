@@ -25,7 +25,7 @@ public static class GamePlayScene
             // Coming from the health screen: this first build is the intro, which then loads the full scene.
             SplashVideo.introPending = false;
             HostPart.Build(HostOptions.Current);
-            IntroPart.Build(content.Intro);
+            IntroPart.Build(content.Intro, content.MenuWorld.RobotVariant);
             return;
         }
 

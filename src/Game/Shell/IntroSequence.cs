@@ -5,22 +5,25 @@ using SkyMech.Engine.UI;
 namespace SkyMech.Game.Shell;
 
 /// <summary>
-/// The title sequence: a robot silhouette folds itself into a jet, the jet streaks away and the title
-/// comes up. Built from flat UI shapes so it needs no video or picture files.
+/// The title sequence: in a small lit 3D stage the robot's parts fly in and lock together, the robot powers
+/// up and the title comes up over it. Built from the game's own models, so it needs no video or picture files.
 /// </summary>
 public sealed class IntroSequence : Behaviour
 {
-    public const float MorphStart = 1.2f;
-    public const float MorphEnd = 2.2f;
-    public const float FlyEnd = 3.0f;
     public const float TitleStart = 2.6f;
     public const float FadeLength = 0.6f;
+
+    /// <summary>The shortest run that still shows the robot whole and the title.</summary>
+    public const float MinimumLength = TitleStart + 1f + FadeLength;
 
     /// <summary>Total length; the title holds until the last <see cref="FadeLength"/> seconds.</summary>
     public float duration = 5f;
 
-    public readonly List<Part> parts = new();
-    public readonly List<Image> streaks = new();
+    /// <summary>Builds the 3D stage on the first frame the sequence plays, so a skipped intro never pays for it.</summary>
+    public Func<IntroStage>? buildStage;
+
+    /// <summary>Black over the stage, lifted as the sequence fades in and lowered as it ends.</summary>
+    public Image? fade;
     public Text? title;
     public Text? tagline;
     public Image? underline;
@@ -33,6 +36,10 @@ public sealed class IntroSequence : Behaviour
     public bool finished { get; private set; }
 
     public float elapsed => t;
+
+    public IntroStage? stage { get; private set; }
+
+    private float end => MathF.Max(duration, MinimumLength);
 
     public void Play()
     {
@@ -49,6 +56,11 @@ public sealed class IntroSequence : Behaviour
         playing = false;
         finished = true;
         gameObject.SetActive(false);
+        stage?.gameObject.SetActive(false);
+        if (fade is not null)
+        {
+            fade.color = fade.color.WithAlpha(1f);
+        }
     }
 
     protected override void Update()
@@ -64,8 +76,14 @@ public sealed class IntroSequence : Behaviour
             return;
         }
 
+        if (stage is null && buildStage is not null)
+        {
+            stage = buildStage();
+            stage.duration = end;
+        }
+
         t += Time.unscaledDeltaTime;
-        if (t >= MathF.Max(duration, FlyEnd + FadeLength))
+        if (t >= end)
         {
             Finish();
             return;
@@ -82,31 +100,11 @@ public sealed class IntroSequence : Behaviour
 
     private void Apply()
     {
-        float end = MathF.Max(duration, FlyEnd + FadeLength);
         float master = Smooth(0f, 0.6f, t) * (1f - Smooth(end - FadeLength, end, t));
-        float morph = Smooth(MorphStart, MorphEnd, t);
-
-        // The jet accelerates off to the right once it has formed.
-        float fly = Math.Clamp((t - MorphEnd) / (FlyEnd - MorphEnd), 0f, 1f);
-        float flyX = fly * fly * 1100f;
-        foreach (var p in parts)
+        stage?.Pose(t);
+        if (fade is not null)
         {
-            var rt = p.image.rectTransform!;
-            rt.anchoredPosition = Vector2.Lerp(p.robotPosition, p.jetPosition, morph) + new Vector2(flyX, 0f);
-            rt.sizeDelta = Vector2.Lerp(p.robotSize, p.jetSize, morph);
-            var c = Color.Lerp(p.robotColor, p.jetColor, morph);
-            float glow = p.pulses ? 0.75f + (0.25f * MathF.Sin(t * 9f)) : 1f;
-            p.image.color = c.WithAlpha(c.a * master * glow);
-        }
-
-        float streak = Smooth(MorphEnd - 0.2f, MorphEnd + 0.2f, t) * (1f - Smooth(FlyEnd + 0.2f, FlyEnd + 0.8f, t));
-        for (int i = 0; i < streaks.Count; i++)
-        {
-            var rt = streaks[i].rectTransform!;
-            float speed = 1500f + (i * 170f);
-            float x = 760f - (((t - MorphEnd + (i * 0.11f)) * speed) % 1700f);
-            rt.anchoredPosition = rt.anchoredPosition with { X = x };
-            streaks[i].color = streaks[i].color.WithAlpha(0.55f * streak * master);
+            fade.color = fade.color.WithAlpha(1f - master);
         }
 
         float titleIn = Smooth(TitleStart, TitleStart + 0.6f, t);
@@ -133,18 +131,5 @@ public sealed class IntroSequence : Behaviour
         {
             skipHint.color = skipHint.color.WithAlpha(0.6f * Smooth(0.3f, 0.8f, t));
         }
-    }
-
-    /// <summary>One shape of the silhouette with its place in the robot and in the jet (centre-anchored, y down).</summary>
-    public sealed class Part
-    {
-        public required Image image;
-        public Vector2 robotPosition;
-        public Vector2 robotSize;
-        public Vector2 jetPosition;
-        public Vector2 jetSize;
-        public Color robotColor;
-        public Color jetColor;
-        public bool pulses;
     }
 }

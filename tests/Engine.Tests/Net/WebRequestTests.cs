@@ -26,7 +26,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void Get_ReturnsBodyHeadersAndCode_AndSendsCustomHeader()
+    public void Get_returns_body_headers_and_code_and_sends_custom_header()
     {
         using var request = WebRequest.Get(server.Url("/echo"));
         request.SetRequestHeader("X-Probe", "abc 123");
@@ -43,7 +43,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void Post_SendsUrlEncodedForm_ThatDecodesToTheSameFields()
+    public void Post_sends_url_encoded_form_that_decodes_to_the_same_fields()
     {
         var form = new WebForm();
         form.AddField("name", "Ada Lovelace");
@@ -62,7 +62,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void ServerErrorStatus_IsProtocolError_AndKeepsTheBody()
+    public void Server_error_status_is_protocol_error_and_keeps_the_body()
     {
         using var request = WebRequest.Get(server.Url("/missing"));
 
@@ -77,7 +77,7 @@ public sealed class WebRequestTests : IDisposable
     [Theory]
     [InlineData("/silent")]
     [InlineData("/stall-body")]
-    public void SilentServer_EndsWithTimeout_WithoutBlockingTheCaller(string path)
+    public void Silent_server_ends_with_timeout_without_blocking_the_caller(string path)
     {
         using var request = WebRequest.Get(server.Url(path));
         request.timeout = 1;
@@ -96,7 +96,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void Abort_CompletesAtOnce_WhileTheServerIsSilent()
+    public void Abort_completes_at_once_while_the_server_is_silent()
     {
         using var request = WebRequest.Get(server.Url("/silent"));
         var operation = request.SendWebRequest();
@@ -111,7 +111,7 @@ public sealed class WebRequestTests : IDisposable
     [Theory]
     [InlineData("/big-declared")]
     [InlineData("/big-chunked")]
-    public void BodyOverTheCap_FailsWithSizeError(string path)
+    public void Body_over_the_cap_fails_with_size_error(string path)
     {
         using var request = WebRequest.Get(server.Url(path));
         request.maxResponseBytes = SmallCap;
@@ -127,7 +127,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void BodyExactlyAtTheCap_IsAccepted()
+    public void Body_exactly_at_the_cap_is_accepted()
     {
         using var request = WebRequest.Get(server.Url("/at-cap"));
         request.maxResponseBytes = SmallCap;
@@ -139,7 +139,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void ConnectionRefused_IsConnectionError()
+    public void Connection_refused_is_connection_error()
     {
         using var request = WebRequest.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/");
 
@@ -161,7 +161,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("http://127.0.0.1:{port}/echo", false)]
     [InlineData("http://localhost:{port}/echo", false)]
     [InlineData("http://[::1]:{port}/echo", false)]
-    public void UrlPolicy_RefusesAtOnceWithALogLine(string template, bool allowLoopback)
+    public void Url_policy_refuses_at_once_with_a_log_line(string template, bool allowLoopback)
     {
         WebRequest.AllowLoopbackHttp = allowLoopback;
         using var request = WebRequest.Get(template.Replace("{port}", server.Port.ToString(), StringComparison.Ordinal));
@@ -178,7 +178,7 @@ public sealed class WebRequestTests : IDisposable
     [Theory]
     [InlineData("http://127.0.0.1:{port}/echo")]
     [InlineData("http://localhost:{port}/echo")]
-    public void UrlPolicy_AllowsLoopbackHttp_WhenEnabled(string template)
+    public void Url_policy_allows_loopback_http_when_enabled(string template)
     {
         using var request = WebRequest.Get(template.Replace("{port}", server.Port.ToString(), StringComparison.Ordinal));
 
@@ -189,7 +189,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void Redirect_WithinPolicy_IsFollowed()
+    public void Redirect_within_policy_is_followed()
     {
         using var request = WebRequest.Get(server.Url("/hop"));
         request.SetRequestHeader("X-Probe", "kept");
@@ -204,7 +204,7 @@ public sealed class WebRequestTests : IDisposable
     [Theory]
     [InlineData("/away", "Redirect refused")]
     [InlineData("/loop", "Too many redirects")]
-    public void Redirect_OutsidePolicyOrEndless_IsRefused(string path, string expected)
+    public void Redirect_outside_policy_or_endless_is_refused(string path, string expected)
     {
         using var request = WebRequest.Get(server.Url(path));
 
@@ -215,7 +215,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void Redirect_WhenRedirectsAreOff_EndsTheRequestWithoutASecondHop()
+    public void Redirect_when_redirects_are_off_ends_the_request_without_a_second_hop()
     {
         using var request = WebRequest.Get(server.Url("/hop"));
         request.followRedirects = false;
@@ -231,7 +231,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData(0, WebRequest.DefaultTimeoutSeconds)]
     [InlineData(-5, WebRequest.DefaultTimeoutSeconds)]
     [InlineData(3, 3)]
-    public void Timeout_ZeroOrLess_MeansTheDefault(int set, int expected)
+    public void Timeout_zero_or_less_means_the_default(int set, int expected)
     {
         using var request = WebRequest.Get(server.Url());
         request.timeout = set;
@@ -246,7 +246,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("X-Split", "a\r\nInjected: yes")]
     [InlineData("Content-Length", "5")]
     [InlineData("Host", "evil.example")]
-    public void SetRequestHeader_RejectsHeadersThatWouldBreakFraming(string name, string value)
+    public void Set_request_header_rejects_headers_that_would_break_framing(string name, string value)
     {
         using var request = WebRequest.Get(server.Url());
 
@@ -254,7 +254,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void SentRequest_CannotBeSentOrChangedAgain()
+    public void Sent_request_cannot_be_sent_or_changed_again()
     {
         using var request = WebRequest.Get(server.Url("/echo"));
         WaitUntilDone(request.SendWebRequest());

@@ -30,7 +30,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void CustomEvent_NormalizesDataToJsonSafeValues()
+    public void Custom_event_normalizes_data_to_json_safe_values()
     {
         var data = new Dictionary<string, object>
         {
@@ -61,7 +61,7 @@ public sealed class AnalyticsTests : IDisposable
     [InlineData("")]
     [InlineData("   ")]
     [InlineData("x", 101)]
-    public void CustomEvent_BadName_IsRefusedAndLogged(string name, int repeat = 1)
+    public void Custom_event_bad_name_is_refused_and_logged(string name, int repeat = 1)
     {
         Assert.False(Analytics.CustomEvent(string.Concat(Enumerable.Repeat(name, repeat))));
 
@@ -70,7 +70,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Disabled_DropsEventsBeforeAnySink()
+    public void Disabled_drops_events_before_any_sink()
     {
         Analytics.enabled = false;
 
@@ -79,7 +79,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void BrokenSink_DoesNotStopTheOthers()
+    public void Broken_sink_does_not_stop_the_others()
     {
         Analytics.ClearSinks();
         Analytics.AddSink(new ThrowingSink());
@@ -92,7 +92,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void FileSink_AppendsOneParsableJsonObjectPerLine()
+    public void File_sink_appends_one_parsable_json_object_per_line()
     {
         using (var sink = new AnalyticsFileSink(file))
         {
@@ -115,7 +115,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void LogSink_WritesOneLinePerEvent()
+    public void Log_sink_writes_one_line_per_event()
     {
         Analytics.AddSink(new AnalyticsLogSink());
 

@@ -23,7 +23,7 @@ public sealed class ApplicationServicesTests : IDisposable
     [InlineData("https://skymech.example/news?id=3", "https://skymech.example/news?id=3")]
     [InlineData("http://skymech.example/a b", "http://skymech.example/a%20b")]
     [InlineData("HTTPS://SkyMech.Example/", "https://skymech.example/")]
-    public void OpenURL_HandsHttpAndHttpsToTheOpener(string url, string expected)
+    public void Open_URL_hands_http_and_https_to_the_opener(string url, string expected)
     {
         Application.OpenURL(url);
 
@@ -40,7 +40,7 @@ public sealed class ApplicationServicesTests : IDisposable
     [InlineData("news/latest")]
     [InlineData("")]
     [InlineData("https://")]
-    public void OpenURL_RefusesEverythingElse_WithAWarning(string url)
+    public void Open_URL_refuses_everything_else_with_a_warning(string url)
     {
         Application.OpenURL(url);
 
@@ -49,7 +49,7 @@ public sealed class ApplicationServicesTests : IDisposable
     }
 
     [Fact]
-    public void OpenURL_ThrowingOpener_IsLoggedNotThrown()
+    public void Open_URL_throwing_opener_is_logged_not_thrown()
     {
         Application.UrlOpener = new ThrowingOpener();
 
@@ -59,7 +59,7 @@ public sealed class ApplicationServicesTests : IDisposable
     }
 
     [Fact]
-    public void ShellOpener_MissingLauncher_IsLoggedNotThrown()
+    public void Shell_opener_missing_launcher_is_logged_not_thrown()
     {
         new ShellUrlOpener("skymech-no-such-launcher").Open(new Uri("https://skymech.example/"));
 
@@ -67,7 +67,7 @@ public sealed class ApplicationServicesTests : IDisposable
     }
 
     [Fact]
-    public void ShellOpener_PassesTheUrlAsOneArgument_NeverThroughAShell()
+    public void Shell_opener_passes_the_url_as_one_argument_never_through_a_shell()
     {
         if (OperatingSystem.IsWindows())
         {
@@ -101,7 +101,7 @@ public sealed class ApplicationServicesTests : IDisposable
     }
 
     [Fact]
-    public void InternetReachability_ComesFromTheInstalledProvider()
+    public void Internet_reachability_comes_from_the_installed_provider()
     {
         var previous = Application.ReachabilityProvider;
         var fake = new FixedReachabilityProvider(NetworkReachability.NotReachable);

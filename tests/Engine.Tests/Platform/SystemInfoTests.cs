@@ -21,7 +21,7 @@ public sealed class SystemInfoTests : IDisposable
     }
 
     [Fact]
-    public void DeviceId_IsCreatedOnce_AndSurvivesReconfigure()
+    public void Device_id_is_created_once_and_survives_reconfigure()
     {
         SystemInfo.Configure(folder);
 
@@ -37,7 +37,7 @@ public sealed class SystemInfoTests : IDisposable
     }
 
     [Fact]
-    public void DeviceId_DiffersBetweenProfiles()
+    public void Device_id_differs_between_profiles()
     {
         SystemInfo.Configure(folder);
         var mine = SystemInfo.deviceUniqueIdentifier;
@@ -52,7 +52,7 @@ public sealed class SystemInfoTests : IDisposable
     [InlineData("0123456789abcdef0123456789abcde")]
     [InlineData("0123456789ABCDEF0123456789ABCDEF")]
     [InlineData("")]
-    public void DeviceId_GarbageFile_IsReplacedAndLogged(string garbage)
+    public void Device_id_garbage_file_is_replaced_and_logged(string garbage)
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(IdFile, garbage);
@@ -66,7 +66,7 @@ public sealed class SystemInfoTests : IDisposable
     }
 
     [Fact]
-    public void DeviceId_UnsavableProfile_KeepsOneIdForTheSession_AndLogs()
+    public void Device_id_unsavable_profile_keeps_one_id_for_the_session_and_logs()
     {
         // A folder where the file should be makes the save fail.
         Directory.CreateDirectory(IdFile);
@@ -80,7 +80,7 @@ public sealed class SystemInfoTests : IDisposable
     }
 
     [Fact]
-    public void DeviceId_CanBeSetForHeadlessRuns()
+    public void Device_id_can_be_set_for_headless_runs()
     {
         SystemInfo.Configure(folder);
 

@@ -13,7 +13,7 @@ public sealed class DamagedFileRecoveryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamageKinds))]
-    public void DamagedFileIsMovedAsideAndAFreshStoreStarts(string damage)
+    public void Damaged_file_is_moved_aside_and_a_fresh_store_starts(string damage)
     {
         Damage(damage, scratch.DbPath);
         var original = File.ReadAllBytes(scratch.DbPath);
@@ -41,7 +41,7 @@ public sealed class DamagedFileRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void EmptyFileIsANewDatabase()
+    public void Empty_file_is_a_new_database()
     {
         File.WriteAllBytes(scratch.DbPath, []);
 
@@ -58,7 +58,7 @@ public sealed class DamagedFileRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void SecondDamageKeepsTheFirstMovedAsideCopy()
+    public void Second_damage_keeps_the_first_moved_aside_copy()
     {
         File.WriteAllText(scratch.DbPath, "first damage");
         PreferenceStores.OpenFile(scratch.DbPath, () => FixedNow).Dispose();
@@ -76,7 +76,7 @@ public sealed class DamagedFileRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void CompanionFilesMoveWithTheDamagedFile()
+    public void Companion_files_move_with_the_damaged_file()
     {
         File.WriteAllText(scratch.DbPath, "not a database");
         File.WriteAllText(scratch.DbPath + "-wal", "stale wal");
@@ -98,7 +98,7 @@ public sealed class DamagedFileRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void UnwritableLocationFallsBackToMemory()
+    public void Unwritable_location_falls_back_to_memory()
     {
         // A regular file where the directory should be: nothing can be created below it.
         var blocker = Path.Combine(scratch.Dir, "blocker");

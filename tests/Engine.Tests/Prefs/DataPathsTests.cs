@@ -4,7 +4,7 @@ namespace SkyMech.Engine.Tests;
 public sealed class DataPathsTests
 {
     [Fact]
-    public void LinuxProfileFollowsXdgDataHomeAndIsCreated()
+    public void Linux_profile_follows_xdg_data_home_and_is_created()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -35,6 +35,6 @@ public sealed class DataPathsTests
     [InlineData(" ")]
     [InlineData("..")]
     [InlineData("a/b")]
-    public void AppNameMustBeAPlainFolderName(string appName) =>
+    public void App_name_must_be_a_plain_folder_name(string appName) =>
         Assert.ThrowsAny<ArgumentException>(() => DataPaths.DefaultProfileDirectory(appName));
 }

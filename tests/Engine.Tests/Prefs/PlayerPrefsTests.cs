@@ -13,7 +13,7 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
-    public void MissingOrMistypedKeysReadAsTheDefault()
+    public void Missing_or_mistyped_keys_read_as_the_default()
     {
         PlayerPrefs.Store = new MemoryPreferenceStore();
         PlayerPrefs.SetInt("count", 4);
@@ -32,7 +32,7 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
-    public void ValuesPersistThroughTheFileStore()
+    public void Values_persist_through_the_file_store()
     {
         using (var store = PreferenceStores.OpenFile(scratch.DbPath))
         {
@@ -54,7 +54,7 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
-    public void AFailingStoreNeverThrowsAndIsReportedOncePerStore()
+    public void A_failing_store_never_throws_and_is_reported_once_per_store()
     {
         var broken = SqlitePreferenceStore.Open(scratch.DbPath);
         broken.SetInt("coins", 50);
@@ -85,5 +85,5 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
-    public void StoreCannotBeNull() => Assert.Throws<ArgumentNullException>(() => PlayerPrefs.Store = null!);
+    public void Store_cannot_be_null() => Assert.Throws<ArgumentNullException>(() => PlayerPrefs.Store = null!);
 }

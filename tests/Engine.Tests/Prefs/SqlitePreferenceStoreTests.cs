@@ -10,7 +10,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     public void Dispose() => scratch.Dispose();
 
     [Fact]
-    public void TypedValuesSurviveReopen()
+    public void Typed_values_survive_reopen()
     {
         using (var store = SqlitePreferenceStore.Open(scratch.DbPath))
         {
@@ -52,7 +52,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StoreKinds))]
-    public void ReadingAsAnotherTypeFails(string kind)
+    public void Reading_as_another_type_fails(string kind)
     {
         using var store = Create(kind);
         store.SetInt("i", 7);
@@ -72,7 +72,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StoreKinds))]
-    public void DeleteKeyAndDeleteAllRemoveValues(string kind)
+    public void Delete_key_and_delete_all_remove_values(string kind)
     {
         using (var store = Create(kind))
         {
@@ -100,7 +100,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void FileIsInWalModeAndWritesAreCommittedBeforeFlush()
+    public void File_is_in_wal_mode_and_writes_are_committed_before_flush()
     {
         using var store = SqlitePreferenceStore.Open(scratch.DbPath);
         store.SetInt("coins", 50);
@@ -114,7 +114,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void RowsOfUnknownTypeArePresentButMatchNoType()
+    public void Rows_of_unknown_type_are_present_but_match_no_type()
     {
         SqlitePreferenceStore.Open(scratch.DbPath).Dispose();
         using (var connection = PrefsScratch.Connect(scratch.DbPath))
@@ -138,7 +138,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void DisposedStoreRejectsCalls()
+    public void Disposed_store_rejects_calls()
     {
         var store = SqlitePreferenceStore.Open(scratch.DbPath);
         store.Dispose();

@@ -54,7 +54,7 @@ public class MeshBuilderTests
 
     [Theory]
     [MemberData(nameof(SolidsUnderTransforms))]
-    public void Solids_FaceOutwardWithNormalsMatchingWinding(string solid, string transform)
+    public void Solids_face_outward_with_normals_matching_winding(string solid, string transform)
     {
         var builder = new MeshBuilder();
         using (builder.WithTransform(Transforms[transform]))
@@ -84,7 +84,7 @@ public class MeshBuilderTests
 
     [Theory]
     [MemberData(nameof(SharedPrimitives))]
-    public void Primitives_AreSharedUnitSizedAndWoundOutward(string name)
+    public void Primitives_are_shared_unit_sized_and_wound_outward(string name)
     {
         var mesh = Primitive(name);
         Assert.Same(mesh, Primitive(name));
@@ -109,7 +109,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Box_HasSixFacesOfOwnVertices()
+    public void Box_has_six_faces_of_own_vertices()
     {
         var mesh = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Paint).Build("box");
         Assert.Equal(24, mesh.VertexCount);
@@ -122,7 +122,7 @@ public class MeshBuilderTests
     [InlineData(8, 8, 112)]
     [InlineData(4, 6, 36)]
     [InlineData(2, 3, 6)]
-    public void Sphere_TriangleCountFollowsRingsAndSegments(int rings, int segments, int triangles)
+    public void Sphere_triangle_count_follows_rings_and_segments(int rings, int segments, int triangles)
     {
         var mesh = new MeshBuilder().AddSphere(Vector3.Zero, 1, Paint, rings, segments).Build("s");
         Assert.Equal(triangles, mesh.TriangleCount);
@@ -130,13 +130,13 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Sphere_DefaultsToEightByEight()
+    public void Sphere_defaults_to_eight_by_eight()
     {
         Assert.Equal(112, new MeshBuilder().AddSphere(Vector3.Zero, 1, Paint).TriangleCount);
     }
 
     [Fact]
-    public void Shapes_RejectTooFewSegments()
+    public void Shapes_reject_too_few_segments()
     {
         var b = new MeshBuilder();
         Assert.Throws<ArgumentOutOfRangeException>(() => b.AddCylinder(Vector3.Zero, 1, 1, 2, Paint));
@@ -145,7 +145,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Plane_WithHeightIsFacetedAndFacesUp()
+    public void Plane_with_height_is_faceted_and_faces_up()
     {
         var mesh = new MeshBuilder()
             .AddPlane(new Vector3(0, 1, 0), new Vector2(4, 2), 4, 2, Paint, (x, z) => MathF.Sin(x * 1.3f) * 0.3f + (z * z * 0.2f))
@@ -158,7 +158,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void PushTransform_NestsLikeAHierarchy()
+    public void Push_transform_nests_like_a_hierarchy()
     {
         var b = new MeshBuilder();
         b.PushTransform(Matrix4x4.CreateTranslation(10, 0, 0));
@@ -177,7 +177,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void TransformScopes_MustCloseInnermostFirst()
+    public void Transform_scopes_must_close_innermost_first()
     {
         var b = new MeshBuilder();
         var outer = b.WithTransform(Matrix4x4.CreateTranslation(1, 0, 0));
@@ -190,7 +190,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void DegenerateFaces_AreDropped()
+    public void Degenerate_faces_are_dropped()
     {
         var b = new MeshBuilder()
             .AddTriangle(Vector3.Zero, Vector3.UnitX, Vector3.UnitX * 2, Paint)
@@ -200,7 +200,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void FlatteningTransform_StillYieldsUnitNormals()
+    public void Flattening_transform_still_yields_unit_normals()
     {
         var b = new MeshBuilder();
         using (b.WithTransform(Matrix4x4.CreateScale(1f, 0f, 1f)))
@@ -214,7 +214,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Append_TransformsTintsAndKeepsMirroredPartsFrontFacing()
+    public void Append_transforms_tints_and_keeps_mirrored_parts_front_facing()
     {
         var part = new MeshBuilder().AddWedge(Vector3.Zero, Vector3.One, new Color(1f, 0.5f, 1f)).Build("part");
         var b = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Paint);
@@ -233,7 +233,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Append_WithoutNormalsOrColoursFillsThem()
+    public void Append_without_normals_or_colours_fills_them()
     {
         var bare = new Mesh { vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], indices = [0, 1, 2] };
         var mesh = new MeshBuilder().Append(bare, Matrix4x4.CreateRotationY(MathF.PI / 2)).Build("bare");
@@ -242,7 +242,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Build_RefusesMoreVerticesThanAMeshCanIndex()
+    public void Build_refuses_more_vertices_than_a_mesh_can_index()
     {
         var b = new MeshBuilder();
         // 130 x 130 cells x 4 vertices is past 65535.

@@ -6,7 +6,7 @@ namespace SkyMech.Engine.Tests.Rendering;
 public class MeshTests
 {
     [Fact]
-    public void RecalculateBounds_CoversVerticesAndIsZeroWhenEmpty()
+    public void Recalculate_bounds_covers_vertices_and_is_zero_when_empty()
     {
         var mesh = new Mesh("m") { vertices = [new(1, -2, 3), new(-4, 5, 0.5f), new(2, 0, -6)] };
         mesh.RecalculateBounds();
@@ -21,7 +21,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Version_ChangesOnMarkChangedAndOnAssignment()
+    public void Version_changes_on_mark_changed_and_on_assignment()
     {
         var mesh = new Mesh();
         var v0 = mesh.Version;
@@ -33,7 +33,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Counts_FollowArrays()
+    public void Counts_follow_arrays()
     {
         var mesh = new Mesh { vertices = new Vector3[4], indices = [0, 1, 2, 0, 2, 3] };
         Assert.Equal(4, mesh.VertexCount);
@@ -41,7 +41,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Vertices_OverTheIndexLimitAreRefused()
+    public void Vertices_over_the_index_limit_are_refused()
     {
         var mesh = new Mesh();
         mesh.vertices = new Vector3[Mesh.MaxVertices];
@@ -52,7 +52,7 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(BrokenMeshes))]
-    public void Validate_RejectsInconsistentData(string fault)
+    public void Validate_rejects_inconsistent_data(string fault)
     {
         var mesh = new Mesh { vertices = new Vector3[3], normals = new Vector3[3], colors = new Color32[3], indices = [0, 1, 2] };
         mesh.Validate();
@@ -68,13 +68,13 @@ public class MeshTests
     }
 
     [Fact]
-    public void Validate_AcceptsMissingNormalsAndColours()
+    public void Validate_accepts_missing_normals_and_colours()
     {
         new Mesh { vertices = new Vector3[3], indices = [0, 1, 2] }.Validate();
     }
 
     [Fact]
-    public void RecalculateNormals_GivesUnitNormalsAlongWinding()
+    public void Recalculate_normals_gives_unit_normals_along_winding()
     {
         var mesh = new Mesh { vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(5, 5, 5)], indices = [0, 1, 2] };
         mesh.RecalculateNormals();
@@ -84,7 +84,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Clone_IsDeep()
+    public void Clone_is_deep()
     {
         var original = Primitives.Cube();
         var copy = original.Clone("copy");

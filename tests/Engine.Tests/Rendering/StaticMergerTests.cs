@@ -8,7 +8,7 @@ public class StaticMergerTests
     private static readonly Mesh Box = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, new Color(1f, 0.5f, 0.2f)).Build("box");
 
     [Fact]
-    public void Merge_KeepsCountsAndBakesTransformsAndTints()
+    public void Merge_keeps_counts_and_bakes_transforms_and_tints()
     {
         var sphere = Primitives.Sphere();
         var parts = new (Mesh, Matrix4x4, Color)[]
@@ -39,7 +39,7 @@ public class StaticMergerTests
     }
 
     [Fact]
-    public void Merge_NormalsFollowInverseTransposeUnderNonUniformScale()
+    public void Merge_normals_follow_inverse_transpose_under_non_uniform_scale()
     {
         // A 45-degree slope squashed in Y must get a flatter normal, not the naively scaled one.
         var slope = new Mesh
@@ -58,7 +58,7 @@ public class StaticMergerTests
     }
 
     [Fact]
-    public void Merge_MirroredPartStaysFrontFacing()
+    public void Merge_mirrored_part_stays_front_facing()
     {
         var mesh = Assert.Single(StaticMerger.Merge([(Primitives.Cone(), Matrix4x4.CreateScale(1f, -1f, 3f), Color.white)], "m"));
         MeshAssert.FlatNormalsMatchWinding(mesh);
@@ -66,7 +66,7 @@ public class StaticMergerTests
     }
 
     [Fact]
-    public void Merge_StartsANewChunkInsteadOfSplittingAPart()
+    public void Merge_starts_a_new_chunk_instead_of_splitting_a_part()
     {
         // 2731 boxes of 24 vertices are 9 vertices over the limit.
         var count = (Mesh.MaxVertices / Box.VertexCount) + 1;
@@ -84,7 +84,7 @@ public class StaticMergerTests
     }
 
     [Fact]
-    public void Merge_CutsAnOversizedPartBetweenTrianglesOnly()
+    public void Merge_cuts_an_oversized_part_between_triangles_only()
     {
         // A shared-vertex grid (441 vertices, 800 triangles) against a 100-vertex limit.
         var grid = Grid(20);
@@ -105,14 +105,14 @@ public class StaticMergerTests
     }
 
     [Fact]
-    public void Merge_OfNothingIsEmptyAndNullMeshesAreRejected()
+    public void Merge_of_nothing_is_empty_and_null_meshes_are_rejected()
     {
         Assert.Empty(StaticMerger.Merge([], "none"));
         Assert.Throws<ArgumentException>(() => StaticMerger.Merge([(null!, Matrix4x4.Identity, Color.white)], "bad"));
     }
 
     [Fact]
-    public void MergeByCell_GroupsPartsByTheCellOfTheirCentreAndKeepsWidePartsApart()
+    public void Merge_by_cell_groups_parts_by_the_cell_of_their_centre_and_keeps_wide_parts_apart()
     {
         // Cells of 10 m: the first two boxes share cell (0, 0); -2 lies in cell -1, not 0; the ground spans many cells.
         var ground = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(100f, 0.2f, 100f), Color.white).Build("ground");
@@ -141,7 +141,7 @@ public class StaticMergerTests
     }
 
     [Fact]
-    public void MergeByCell_SplitsAFullCellAtTheVertexLimitAndNamesASingleChunkPlainly()
+    public void Merge_by_cell_splits_a_full_cell_at_the_vertex_limit_and_names_a_single_chunk_plainly()
     {
         var crowded = Enumerable.Range(0, 5).Select(i => (Box, Matrix4x4.CreateTranslation(i * 0.1f, 0, 0), Color.white));
         var chunks = StaticMerger.MergeByCell(crowded, "yard", 10f, 2 * Box.VertexCount);
@@ -156,7 +156,7 @@ public class StaticMergerTests
     [InlineData(-5f)]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
-    public void MergeByCell_RejectsACellSizeThatIsNotAPositiveFiniteLength(float size)
+    public void Merge_by_cell_rejects_a_cell_size_that_is_not_a_positive_finite_length(float size)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => StaticMerger.MergeByCell([(Box, Matrix4x4.Identity, Color.white)], "x", size));
     }

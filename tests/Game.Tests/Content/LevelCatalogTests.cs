@@ -72,6 +72,7 @@ public sealed class LevelCatalogTests
         { "\"type\": \"shooting\", \"killTarget\": 1", "\"enemies\": [[5, 5]]", "exactly one of an opening scene and the hub" },
         { "\"type\": \"shooting\", \"killTarget\": 1, \"opening\": \"CutScene1\", \"cameraFromHub\": true", "\"enemies\": [[5, 5]]", "exactly one of an opening scene and the hub" },
         { "\"type\": \"shooting\", \"killTarget\": 1, \"opening\": \"CutScene1\", \"name\": \"ls.name.none\"", "\"enemies\": [[5, 5]]", "'ls.name.none' is missing" },
+        { "\"type\": \"shooting\", \"killTarget\": 1, \"opening\": \"CutScene1\"", "\"enemies\": [[5, 5], [21.5, 15]], \"traffic\": [{\"path\": [[-20, 0], [20, 0], [20, 30], [-20, 30]], \"vehicles\": [\"car\"]}]", "the enemy at [21.5, 15] stands on a traffic lane" },
     };
 
     [Theory]

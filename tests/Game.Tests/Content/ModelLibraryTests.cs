@@ -46,7 +46,7 @@ public class ModelLibraryTests
 
     [Theory]
     [MemberData(nameof(ModelNames))]
-    public void Model_IsValidLowPolyAndPlausiblySized(string name)
+    public void Model_is_valid_low_poly_and_plausibly_sized(string name)
     {
         var (build, min, max, grounded) = Models[name];
         var mesh = build();
@@ -82,7 +82,7 @@ public class ModelLibraryTests
     }
 
     [Fact]
-    public void HeroVariants_HaveDistinctColourSchemes()
+    public void Hero_variants_have_distinct_colour_schemes()
     {
         var schemes = Enumerable.Range(0, ModelLibrary.HeroVariantCount)
             .Select(v => ModelLibrary.HeroRobot(v).colors.ToHashSet())
@@ -101,14 +101,14 @@ public class ModelLibraryTests
     [Theory]
     [InlineData(-1)]
     [InlineData(4)]
-    public void HeroVariant_OutOfRangeThrows(int variant)
+    public void Hero_variant_out_of_range_throws(int variant)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => ModelLibrary.HeroRobot(variant));
         Assert.Throws<ArgumentOutOfRangeException>(() => ModelLibrary.HeroJet(variant));
     }
 
     [Fact]
-    public void HeroJet_PointsItsNoseAtPlusZ()
+    public void Hero_jet_points_its_nose_at_plus_Z()
     {
         var jet = ModelLibrary.HeroJet(0);
         // The nose is a single point in front; the tail is wide with fins and nozzles.
@@ -119,7 +119,7 @@ public class ModelLibraryTests
     }
 
     [Fact]
-    public void HeroRobotParts_RebuildTheRestPoseAroundTheirJoints()
+    public void Hero_robot_parts_rebuild_the_rest_pose_around_their_joints()
     {
         var parts = ModelLibrary.HeroRobotParts(1);
         var whole = ModelLibrary.HeroRobot(1);
@@ -142,7 +142,7 @@ public class ModelLibraryTests
     }
 
     [Fact]
-    public void HeroRobot_CarriesTheMinigunForwardOnTheRightAndThePodOnTheLeft()
+    public void Hero_robot_carries_the_minigun_forward_on_the_right_and_the_pod_on_the_left()
     {
         var parts = ModelLibrary.HeroRobotParts(0);
         Assert.True(parts.RightArm.BoundsMax.Z > parts.LeftArm.BoundsMax.Z + 0.4f, "minigun barrels reach forward");
@@ -157,14 +157,14 @@ public class ModelLibraryTests
     [InlineData("EnemyRobot")]
     [InlineData("EnemyPlane")]
     [InlineData("Hospital")]
-    public void RedMarkings_Show(string name)
+    public void Red_markings_show(string name)
     {
         var mesh = Models[name].build();
         Assert.Contains(mesh.colors, c => c.r > 180 && c.g < 80 && c.b < 80);
     }
 
     [Fact]
-    public void Building_IsDeterministicPerSeedAndVariesAcrossSeeds()
+    public void Building_is_deterministic_per_seed_and_varies_across_seeds()
     {
         var wall = Color.FromHex("#B0A090");
         var a = ModelLibrary.Building(10f, 8f, 4, wall, 42);
@@ -180,7 +180,7 @@ public class ModelLibraryTests
     [InlineData(8f, 30f, 2)]
     [InlineData(24f, 24f, 20)]
     [InlineData(30f, 30f, ModelLibrary.MaxFloors)]
-    public void Building_StaysInBudgetAndStacksFloors(float width, float depth, int floors)
+    public void Building_stays_in_budget_and_stacks_floors(float width, float depth, int floors)
     {
         var mesh = ModelLibrary.Building(width, depth, floors, Color.gray, floors);
         Assert.InRange(mesh.TriangleCount, 12, TriangleBudget);
@@ -195,13 +195,13 @@ public class ModelLibraryTests
     [InlineData(10f, float.NaN, 3)]
     [InlineData(10f, 10f, 0)]
     [InlineData(10f, 10f, ModelLibrary.MaxFloors + 1)]
-    public void Building_RejectsImpossibleSizes(float width, float depth, int floors)
+    public void Building_rejects_impossible_sizes(float width, float depth, int floors)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => ModelLibrary.Building(width, depth, floors, Color.gray, 0));
     }
 
     [Fact]
-    public void Person_TakesTheShirtColour()
+    public void Person_takes_the_shirt_colour()
     {
         var shirt = new Color32(12, 200, 90, 255);
         Assert.Contains(shirt, ModelLibrary.Person(shirt).colors);

@@ -11,7 +11,7 @@ public class FontCoverageTests
         OpenTypeCmap.ReadCodepoints(File.ReadAllBytes(Path.Combine(Root, GameCharacters.FontPath)));
 
     [Fact]
-    public void EveryCharacterTheGameUsesIsInTheBundledFont()
+    public void Every_character_the_game_uses_is_in_the_bundled_font()
     {
         var used = GameCharacters.Gather(Root);
         var missing = GameCharacters.FindMissing(used, BundledFontCodepoints());
@@ -23,7 +23,7 @@ public class FontCoverageTests
     }
 
     [Fact]
-    public void BundledFontCmapReadsAsExpected()
+    public void Bundled_font_cmap_reads_as_expected()
     {
         var codepoints = BundledFontCodepoints();
 
@@ -36,7 +36,7 @@ public class FontCoverageTests
     }
 
     [Fact]
-    public void CheckerReportsCharactersTheFontLacks()
+    public void Checker_reports_characters_the_font_lacks()
     {
         var used = new[]
         {
@@ -53,7 +53,7 @@ public class FontCoverageTests
     }
 
     [Fact]
-    public void GatheringSkipsControlsAndOddWhitespaceButKeepsSpace()
+    public void Gathering_skips_controls_and_odd_whitespace_but_keeps_space()
     {
         var found = new Dictionary<int, UsedCharacter>();
 
@@ -74,7 +74,7 @@ public class FontCoverageTests
     [InlineData("var r = $$\"\"\"{x}金{{y}}币{{{z}}}\"\"\";", "{x}金币{}")]
     [InlineData("var e = \"\\u673A\\U0001F680\\x41\" + '\\u4EBA' + '\\'';", "机\U0001F680A|人|'")]
     [InlineData("s = \"\" + \"好\" + \"金币\"u8.Length;", "好|金币")]
-    public void LiteralScannerFindsOnlyLiteralText(string source, string expected)
+    public void Literal_scanner_finds_only_literal_text(string source, string expected)
     {
         var texts = CSharpLiterals.Scan(source)
             .Select(l => string.Concat(l.Text.Where(c => !char.IsWhiteSpace(c))));
@@ -83,7 +83,7 @@ public class FontCoverageTests
     }
 
     [Fact]
-    public void LiteralScannerReportsTheLineALiteralStartsOn()
+    public void Literal_scanner_reports_the_line_a_literal_starts_on()
     {
         var literals = CSharpLiterals.Scan("class A\n{\n    string s = \"一\";\n    char c =\n        '二';\n}\n");
 
@@ -119,7 +119,7 @@ public class FontCoverageTests
 
     [Theory]
     [MemberData(nameof(CmapFixtures))]
-    public void CmapReaderDecodesSubtables(byte[] font, int[] expected)
+    public void Cmap_reader_decodes_subtables(byte[] font, int[] expected)
     {
         Assert.Equal(expected, OpenTypeCmap.ReadCodepoints(font));
     }
@@ -138,7 +138,7 @@ public class FontCoverageTests
 
     [Theory]
     [MemberData(nameof(BrokenFonts))]
-    public void CmapReaderRejectsBrokenInput(string name, byte[] font, string message)
+    public void Cmap_reader_rejects_broken_input(string name, byte[] font, string message)
     {
         var error = Assert.Throws<InvalidDataException>(() => OpenTypeCmap.ReadCodepoints(font));
         Assert.True(error.Message.Contains(message, StringComparison.Ordinal), $"{name}: {error.Message}");

@@ -17,8 +17,7 @@ public sealed class AutopilotTests
 
     public AutopilotTests(ITestOutputHelper output) => this.output = output;
 
-    // The arena's waves are not yet won by the autopilot (one robot of a wave stays out of its guns' reach).
-    public static TheoryData<int> Levels => new(LevelCatalog.Load().Records.Where(r => r.Kind != LevelType.Battle).Select(r => r.Index));
+    public static TheoryData<int> Levels => new(LevelCatalog.Load().Records.Select(r => r.Index));
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -66,7 +65,7 @@ public sealed class AutopilotTests
             Assert.True(rockets > 0, "the autopilot never fired a rocket");
         }
 
-        if (record.Kind == LevelType.Shooting)
+        if (record.Kind is LevelType.Shooting or LevelType.Battle)
         {
             // Enemy fire is tuned so that a player who keeps moving and shooting ends with most of the robot standing.
             Assert.InRange(robot.normalizeHealth(), 0.4f, 0.8f);

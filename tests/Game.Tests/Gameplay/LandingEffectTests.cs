@@ -6,7 +6,7 @@ namespace SkyMech.Game.Tests.Gameplay;
 public sealed class LandingEffectTests
 {
     [Fact]
-    public void LandingAfterAFlightRaisesDustAndShakesTheCamera()
+    public void Landing_after_a_flight_raises_dust_and_shakes_the_camera()
     {
         using var level = PlayedLevel.Start(3);
         level.DismissObjective();

@@ -85,6 +85,27 @@ public sealed class TrafficTests : IDisposable
     }
 
     [Fact]
+    public void A_car_stopped_by_an_enemy_drives_on_once_the_enemy_is_shot_dead_in_its_way()
+    {
+        var soldier = Blocker("Soldier", "Enemy");
+        var damage = soldier.AddComponent<SkyMech.Game.Kits.Shooter.CharacterDamage>();
+        using (GameObject.BuildTemplates())
+        {
+            damage.deadReplacement = new GameObject("Corpse");
+        }
+
+        host.RunFor(0.5f);
+        Assert.True(car.isPaused);
+
+        // The soldier falls where it stood: untagged at once, its body replaced by the corpse.
+        damage.ApplyDamage(1000f, Vector3.Zero, Vector3.Zero, null, true, false);
+        host.RunFor(1f);
+        Assert.False(soldier.IsAlive());
+        Assert.True(car.isMoving);
+        Assert.True(WheelsTurning());
+    }
+
+    [Fact]
     public void Vehicles_spread_along_a_loop_and_turn_its_corners_in_steps()
     {
         var square = new List<Vector3> { new(0f, 0f, 0f), new(40f, 0f, 0f), new(40f, 0f, 40f), new(0f, 0f, 40f) };
@@ -129,6 +150,29 @@ public sealed class TrafficTests : IDisposable
 /// <summary>The streets' traffic in a played level.</summary>
 public sealed class StreetTrafficTests
 {
+    [Fact]
+    public void In_the_city_centre_every_vehicle_keeps_going_round_past_the_gunmen()
+    {
+        using var level = PlayedLevel.Start(11);
+        level.DismissObjective();
+        var cars = level.Host.FindComponents<PathMover>(includeInactive: false).Where(c => c.transform.parent?.name == TrafficBuilder.GroupName).ToList();
+        Assert.Equal(8, cars.Count);
+        var driven = new float[cars.Count];
+        var last = cars.Select(c => c.transform.position).ToArray();
+        for (int frame = 0; frame < 60 * 30; frame++)
+        {
+            level.Host.Step();
+            for (int i = 0; i < cars.Count; i++)
+            {
+                driven[i] += Vector3.Distance(last[i], cars[i].transform.position);
+                last[i] = cars[i].transform.position;
+            }
+        }
+
+        // 30 s at 7-8 m/s is some 200 m: a vehicle held by a gunman on its lane would stop far short of it.
+        Assert.All(driven, d => Assert.True(d > 150f, FormattableString.Invariant($"a vehicle drove only {d:0} m in 30 s")));
+    }
+
     [Fact]
     public void Traffic_keeps_moving_on_its_own_and_stops_short_of_the_robot_in_its_lane()
     {

@@ -10,7 +10,7 @@ namespace SkyMech.Game.Tests.GameplayUi;
 public sealed class EnemyMarkersTests
 {
     [Fact]
-    public void EnemiesInSightAreMarkedTheLockedOneStandsOutAndTheDeadLoseTheirMarker()
+    public void Enemies_in_sight_are_marked_the_locked_one_stands_out_and_the_dead_lose_their_marker()
     {
         using var level = PlayedLevel.Start(3);
         level.DismissObjective();
@@ -40,7 +40,7 @@ public sealed class EnemyMarkersTests
     }
 
     [Fact]
-    public void TheMinimapShowsEveryLivingEnemyTurnedWithTheView()
+    public void The_minimap_shows_every_living_enemy_turned_with_the_view()
     {
         using var level = PlayedLevel.Start(3);
         level.DismissObjective();

@@ -9,7 +9,7 @@ namespace SkyMech.Game.Tests.GameplayUi;
 public sealed class HudControlTests
 {
     [Fact]
-    public void PauseAlmostStopsTimeAndResumeRestoresIt()
+    public void Pause_almost_stops_time_and_resume_restores_it()
     {
         using var scene = HudScene.Open();
         scene.Start();
@@ -36,7 +36,7 @@ public sealed class HudControlTests
     }
 
     [Fact]
-    public void TheReviveOfferAppearsOncePerAttempt()
+    public void The_revive_offer_appears_once_per_attempt()
     {
         using var scene = HudScene.Open(HudScene.RewardsOn);
         scene.Start();
@@ -70,7 +70,7 @@ public sealed class HudControlTests
     }
 
     [Fact]
-    public void WithoutRewardedVideosTheOfferStaysArmed()
+    public void Without_rewarded_videos_the_offer_stays_armed()
     {
         using var scene = HudScene.Open(HudScene.RewardsOff);
         scene.Start();
@@ -82,7 +82,7 @@ public sealed class HudControlTests
     }
 
     [Fact]
-    public void HealthAtZeroKillsTheRobotWithReasonOne()
+    public void Health_at_zero_kills_the_robot_with_reason_one()
     {
         using var scene = HudScene.Open(HudScene.RewardsOff);
         int died = 0;
@@ -107,7 +107,7 @@ public sealed class HudControlTests
     }
 
     [Fact]
-    public void TheRocketButtonWaitsForTheLauncherAndShowsTheCooldown()
+    public void The_rocket_button_waits_for_the_launcher_and_shows_the_cooldown()
     {
         using var scene = HudScene.Open();
         int shots = 0;
@@ -161,7 +161,7 @@ public sealed class HudControlTests
     }
 
     [Fact]
-    public void DesktopKeysPointerAndGamepadDriveTheControls()
+    public void Desktop_keys_pointer_and_gamepad_drive_the_controls()
     {
         using var scene = HudScene.Open();
         var seen = new List<string>();
@@ -195,7 +195,7 @@ public sealed class HudControlTests
     }
 
     [Fact]
-    public void WithoutSubscribersAControlDoesNothingButPickUpStillHides()
+    public void Without_subscribers_a_control_does_nothing_but_pick_up_still_hides()
     {
         using var scene = HudScene.Open(withHub: false);
         scene.Start();
@@ -209,7 +209,7 @@ public sealed class HudControlTests
     }
 
     [Fact]
-    public void StaminaDrainsInFlightAndStopsTheFlight()
+    public void Stamina_drains_in_flight_and_stops_the_flight()
     {
         using var scene = HudScene.Open();
         int stopped = 0;
@@ -238,7 +238,7 @@ public sealed class HudControlTests
     }
 
     [Fact]
-    public void TheTouchCameraTurnsFortyDegreesPerSecondAtFullDeflectionAndKeepsGoing()
+    public void The_touch_camera_turns_forty_degrees_per_second_at_full_deflection_and_keeps_going()
     {
         using var host = new GameHost();
         var rig = new GameObject("Rig").AddComponent<screenRotation>();

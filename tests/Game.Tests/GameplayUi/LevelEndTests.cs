@@ -15,7 +15,7 @@ public sealed class LevelEndTests
     [InlineData(3, 7, 7)]
     [InlineData(5, 3, 3)]
     [InlineData(11, 11, 11)]
-    public void CompletionAddsFiftyCoinsAndUnlocksOnlyFromTheFrontier(int level, int unlockedBefore, int unlockedAfter)
+    public void Completion_adds_fifty_coins_and_unlocks_only_from_the_frontier(int level, int unlockedBefore, int unlockedAfter)
     {
         using var scene = HudScene.Open(level: level);
         PlayerPrefs.SetInt(MyPlayerPrefs.LevelsUnlocked, unlockedBefore);
@@ -37,7 +37,7 @@ public sealed class LevelEndTests
     }
 
     [Fact]
-    public void KeysHeldAcrossTheWinDialogDoNothingThereAndItsOwnKeysWorkOnlyAfterAMoment()
+    public void Keys_held_across_the_win_dialog_do_nothing_there_and_its_own_keys_work_only_after_a_moment()
     {
         using var scene = HudScene.Open(level: 3);
         scene.Start();
@@ -85,7 +85,7 @@ public sealed class LevelEndTests
     }
 
     [Fact]
-    public void TheRatePromptComesOnTheThirdCompletionOnly()
+    public void The_rate_prompt_comes_on_the_third_completion_only()
     {
         using var scene = HudScene.Open();
         var shown = new List<bool>();
@@ -108,7 +108,7 @@ public sealed class LevelEndTests
     }
 
     [Fact]
-    public void TimeOutFailsWithReasonZeroAndStampsBannerZero()
+    public void Time_out_fails_with_reason_zero_and_stamps_banner_zero()
     {
         using var scene = HudScene.Open();
         scene.Hud.timeDecreaseAmount = 1f;
@@ -132,7 +132,7 @@ public sealed class LevelEndTests
     }
 
     [Fact]
-    public void AboveTheRegularLevelsTheTimerNeverRuns()
+    public void Above_the_regular_levels_the_timer_never_runs()
     {
         using var scene = HudScene.Open(level: 14);
         scene.Hud.timeDecreaseAmount = 1f;
@@ -146,7 +146,7 @@ public sealed class LevelEndTests
     [Theory]
     [InlineData("complete-then-fail", true)]
     [InlineData("fail-then-complete", false)]
-    public void TheFirstOutcomeWins(string order, bool completed)
+    public void The_first_outcome_wins(string order, bool completed)
     {
         using var scene = HudScene.Open(level: 2);
         PlayerPrefs.SetInt(MyPlayerPrefs.LevelsUnlocked, 2);
@@ -185,7 +185,7 @@ public sealed class LevelEndTests
     [InlineData("LevelFailDialog/WatchVideo", 5, false, "selection", 6)]
     [InlineData("PauseDialog/Restart", 5, false, "game", 5)]
     [InlineData("PauseDialog/Home", 5, false, "menu", 5)]
-    public void LeavingTheLevelLandsOnTheRightScreen(string button, int level, bool watchVideoLevel, string opens, int levelAfter)
+    public void Leaving_the_level_lands_on_the_right_screen(string button, int level, bool watchVideoLevel, string opens, int levelAfter)
     {
         using var scene = HudScene.Open(level: level);
         GameConstants.isWatchVideoLevel = watchVideoLevel;

@@ -11,7 +11,7 @@ public sealed class GamePlaySceneTests
     private const string Live = "Canvas/MainMenu/Live/";
 
     [Fact]
-    public void MenuBackgroundPlaysItsStepsOnTime()
+    public void Menu_background_plays_its_steps_on_time()
     {
         using var host = new GameHost();
         host.OpenMenu();
@@ -43,7 +43,7 @@ public sealed class GamePlaySceneTests
     [Theory]
     [InlineData("click")]
     [InlineData("escape")]
-    public void StandInLevelShowsTheLevelAndGoesBackToTheMenu(string leave)
+    public void Stand_in_level_shows_the_level_and_goes_back_to_the_menu(string leave)
     {
         using var host = new GameHost();
         GameConstants.PlayLevel = true;
@@ -74,7 +74,7 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
-    public void ReloadsKeepOneCallbackReceiverAndOneAdFacadeAndRewireTheFlow()
+    public void Reloads_keep_one_callback_receiver_and_one_ad_facade_and_rewire_the_flow()
     {
         using var host = new GameHost();
         for (int i = 0; i < 3; i++)
@@ -95,7 +95,7 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
-    public void OverlayCanCoverALoadAndShowItsProgress()
+    public void Overlay_can_cover_a_load_and_show_its_progress()
     {
         using var host = new GameHost();
         host.OpenMenu();

@@ -18,7 +18,7 @@ public sealed class LayoutTests
     /// <summary>Every table text fits its box without spilling out (headless widths: CJK 1 em, others 0.55 em).</summary>
     [Theory]
     [MemberData(nameof(Screens))]
-    public void EveryLabelFitsItsBox(string lang, string screen)
+    public void Every_label_fits_its_box(string lang, string screen)
     {
         using var host = new GameHost(ShellDriver.Channel("oppo"));
         PlayerPrefs.SetString("lang", lang);
@@ -42,7 +42,7 @@ public sealed class LayoutTests
     [Theory]
     [InlineData("zh")]
     [InlineData("en")]
-    public void NoTwoTextsOfALevelDialogOverlap(string lang)
+    public void No_two_texts_of_a_level_dialog_overlap(string lang)
     {
         using var host = new GameHost(ShellDriver.Channel("oppo"));
         PlayerPrefs.SetString("lang", lang);
@@ -80,7 +80,7 @@ public sealed class LayoutTests
 
     /// <summary>With every control of the robot's HUD on screen at once (pick-up included), no two buttons share space.</summary>
     [Fact]
-    public void NoTwoControlsOfTheRobotHudOverlap()
+    public void No_two_controls_of_the_robot_hud_overlap()
     {
         using var host = new GameHost(ShellDriver.Channel("oppo"));
         GameConstants.PlayLevel = true;

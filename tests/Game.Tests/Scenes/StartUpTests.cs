@@ -15,7 +15,7 @@ public sealed class StartUpTests
     [InlineData("oppo", true)]
     [InlineData("vivo", true)]
     [InlineData("xiaomi", true)]
-    public void HealthNoticeShowsForThreeSecondsOnlyWhereTheChannelAsksForIt(string channel, bool shows)
+    public void Health_notice_shows_for_three_seconds_only_where_the_channel_asks_for_it(string channel, bool shows)
     {
         using var host = new GameHost(ShellDriver.Channel(channel));
         host.LoadScene("health");
@@ -44,7 +44,7 @@ public sealed class StartUpTests
     [InlineData("oppo", "en", "zh")]
     [InlineData("none", "en", "zh")]
     [InlineData("hwedu", null, "zh")]
-    public void EveryStartPutsTheChannelsLanguageBack(string channel, string? earlier, string expected)
+    public void Every_start_puts_the_channels_language_back(string channel, string? earlier, string expected)
     {
         using var host = new GameHost(ShellDriver.Channel(channel));
         if (earlier is not null)
@@ -61,7 +61,7 @@ public sealed class StartUpTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void BootGoesFromHealthThroughTheIntroAndALoadingBarToTheMenu(bool skip)
+    public void Boot_goes_from_health_through_the_intro_and_a_loading_bar_to_the_menu(bool skip)
     {
         using var host = new GameHost();
         GameBoot.Start();
@@ -119,7 +119,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void ReloadsOfTheGameSceneNeverReplayTheIntro()
+    public void Reloads_of_the_game_scene_never_replay_the_intro()
     {
         using var host = new GameHost();
         host.LoadScene("health");

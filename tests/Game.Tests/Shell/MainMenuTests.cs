@@ -16,7 +16,7 @@ public sealed class MainMenuTests : IDisposable
     public void Dispose() => Application.UrlOpener = previousOpener;
 
     [Fact]
-    public void FreshInstallationOpensTheMenuWithTheDefaults()
+    public void Fresh_installation_opens_the_menu_with_the_defaults()
     {
         using var host = new GameHost();
         host.OpenMenu();
@@ -39,7 +39,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void LanguageButtonSwitchesEveryLabelInOneFrame()
+    public void Language_button_switches_every_label_in_one_frame()
     {
         using var host = new GameHost(new HostOptions { Mode = HostMode.Configured, Channel = "hw" });
         host.OpenMenu();
@@ -63,7 +63,7 @@ public sealed class MainMenuTests : IDisposable
     [Theory]
     [InlineData("click")]
     [InlineData("escape")]
-    public void SettingsSlidersSetTheVolumesAndTheReopenedDialogShowsThem(string leave)
+    public void Settings_sliders_set_the_volumes_and_the_reopened_dialog_shows_them(string leave)
     {
         using var host = new GameHost();
         host.OpenMenu();
@@ -105,7 +105,7 @@ public sealed class MainMenuTests : IDisposable
     [InlineData("Dialogs/RateUs", "Never", 1, false, true)]
     [InlineData("Dialogs/RateUs", "Rate", 1, true, true)]
     [InlineData("Dialogs/Settings", "Rate", 1, true, false)]
-    public void RateOffersEndOnlyOnRateOrNever(string dialog, string press, int rateUs, bool storeOpened, bool closes)
+    public void Rate_offers_end_only_on_rate_or_never(string dialog, string press, int rateUs, bool storeOpened, bool closes)
     {
         using var host = new GameHost();
         host.OpenMenu();
@@ -128,7 +128,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void AnAddressThatIsNotHttpIsRefused()
+    public void An_address_that_is_not_http_is_refused()
     {
         using var host = new GameHost();
         host.OpenMenu();
@@ -147,7 +147,7 @@ public sealed class MainMenuTests : IDisposable
     [Theory]
     [InlineData(KeyCode.None)]
     [InlineData(KeyCode.Return)]
-    public void PlayLeavesTheMenu(KeyCode key)
+    public void Play_leaves_the_menu(KeyCode key)
     {
         using var host = new GameHost();
         host.OpenMenu();
@@ -167,7 +167,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void MenuHotkeysAreHeldBackWhileADialogCoversThem()
+    public void Menu_hotkeys_are_held_back_while_a_dialog_covers_them()
     {
         using var host = new GameHost();
         host.OpenMenu();
@@ -182,7 +182,7 @@ public sealed class MainMenuTests : IDisposable
     [Theory]
     [InlineData(HostMode.Test, false, true)]
     [InlineData(HostMode.Host, true, false)]
-    public void ExitGoesThroughTheHostAndEscapeOnlyAsksAHost(HostMode mode, bool escapeAsksHost, bool buttonQuits)
+    public void Exit_goes_through_the_host_and_escape_only_asks_a_host(HostMode mode, bool escapeAsksHost, bool buttonQuits)
     {
         var app = new RecordingHost { Channel = "oppo" };
         using var host = new GameHost(new HostOptions { Mode = mode, Application = app });
@@ -200,7 +200,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void HostPagesAreAskedForByTheirButtons()
+    public void Host_pages_are_asked_for_by_their_buttons()
     {
         var app = new RecordingHost { Channel = "oppo" };
         using var host = new GameHost(new HostOptions { Mode = HostMode.Host, Application = app });

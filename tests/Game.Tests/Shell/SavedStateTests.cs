@@ -30,7 +30,7 @@ public sealed class SavedStateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StoreKinds))]
-    public void FreshInstallationReadsTheDefaults(string kind)
+    public void Fresh_installation_reads_the_defaults(string kind)
     {
         Install(kind);
 
@@ -39,7 +39,7 @@ public sealed class SavedStateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StoreKinds))]
-    public void DeleteAllBringsEveryKeyBackToItsDefault(string kind)
+    public void Delete_all_brings_every_key_back_to_its_default(string kind)
     {
         Install(kind);
         PlayerPrefs.SetFloat(MyPlayerPrefs.musicValue, 0.1f);
@@ -74,7 +74,7 @@ public sealed class SavedStateTests : IDisposable
     }
 
     [Fact]
-    public void EachCoreKeyIsItsOwnName()
+    public void Each_core_key_is_its_own_name()
     {
         var constants = typeof(MyPlayerPrefs).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral)
@@ -87,7 +87,7 @@ public sealed class SavedStateTests : IDisposable
     }
 
     [Fact]
-    public void ResetRestoresEveryProcessStartValue()
+    public void Reset_restores_every_process_start_value()
     {
         var initial = new Dictionary<string, object>
         {

@@ -15,7 +15,7 @@ public sealed class SceneFlowTests
     [InlineData(true, false, false, "selection", false, false, false)]
     [InlineData(true, true, false, "selection", false, false, false)]
     [InlineData(true, true, true, "selection", false, false, false)]
-    public void TheFlagsPickExactlyOneScreenAndAreConsumed(bool takeToSs, bool playLevel, bool takeToMm, string opens, bool ssAfter, bool playAfter, bool mmAfter)
+    public void The_flags_pick_exactly_one_screen_and_are_consumed(bool takeToSs, bool playLevel, bool takeToMm, string opens, bool ssAfter, bool playAfter, bool mmAfter)
     {
         using var host = new GameHost();
         GameConstants.TakeToSs = takeToSs;
@@ -38,7 +38,7 @@ public sealed class SceneFlowTests
     [InlineData("", "zh")]
     [InlineData("en", "en")]
     [InlineData("zh", "zh")]
-    public void TheSavedLanguageIsAppliedOnEveryLoad(string? saved, string expected)
+    public void The_saved_language_is_applied_on_every_load(string? saved, string expected)
     {
         using var host = new GameHost();
         LocalizationManagers.GetInstance.setLang("other");
@@ -58,7 +58,7 @@ public sealed class SceneFlowTests
     [InlineData("zh", "en")]
     [InlineData("en", "zh")]
     [InlineData("fr", "en")]
-    public void LanguageButtonToggles(string? saved, string expected)
+    public void Language_button_toggles(string? saved, string expected)
     {
         using var host = new GameHost();
         var f = new Fixture();
@@ -75,7 +75,7 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
-    public void MissingSceneReferencesDoNotStopTheFlow()
+    public void Missing_scene_references_do_not_stop_the_flow()
     {
         using var host = new GameHost();
         GameConstants.PlayLevel = true;
@@ -99,7 +99,7 @@ public sealed class SceneFlowTests
     [InlineData(5, 10f)]
     [InlineData(11, 10f)]
     [InlineData(12, 10f)]
-    public void OpeningControlsWaitForTheLevelsCutscene(int level, float wait)
+    public void Opening_controls_wait_for_the_levels_cutscene(int level, float wait)
     {
         using var host = new GameHost();
         GameConstants.PlayLevel = true;

@@ -6,7 +6,7 @@ namespace SkyMech.Game.Tests.Shell;
 public sealed class ShellContentTests
 {
     [Fact]
-    public void BundledFileGivesTheSceneValues()
+    public void Bundled_file_gives_the_scene_values()
     {
         using var host = new GameHost();
         var content = ShellContent.Load(Resources.LoadText(ShellContent.Path));
@@ -23,7 +23,7 @@ public sealed class ShellContentTests
     [InlineData("{ \"intro\": { \"seconds\": ", true)]
     [InlineData("[1, 2]", true)]
     [InlineData("{ }", false)]
-    public void MissingOrBrokenFileFallsBackToTheBuiltInValues(string? json, bool logged)
+    public void Missing_or_broken_file_falls_back_to_the_built_in_values(string? json, bool logged)
     {
         using var host = new GameHost();
 

@@ -1,6 +1,7 @@
 using SkyMech.Engine;
 using SkyMech.Game.Gameplay.Weapons;
 using SkyMech.Game.Kits.Path;
+using SkyMech.Game.Kits.Shooter;
 
 namespace SkyMech.Game.Gameplay.Cutscenes;
 
@@ -26,7 +27,11 @@ public sealed class TrafficController : Behaviour
     private void Decide(Collider other, bool blocked)
     {
         var who = other.gameObject;
-        if (!who.CompareTag(WeaponTags.Player) && !who.CompareTag(WeaponTags.Enemy))
+
+        // An enemy shot dead in the way loses its tag as it falls, before its body goes: its leaving still counts,
+        // or the vehicle would wait for ever for someone already gone.
+        bool fallen = !blocked && who.GetComponent<CharacterDamage>() is { isDead: true };
+        if (!fallen && !who.CompareTag(WeaponTags.Player) && !who.CompareTag(WeaponTags.Enemy))
         {
             return;
         }

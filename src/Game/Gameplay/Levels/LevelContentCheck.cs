@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkyMech.Game.Gameplay.Worlds;
 
 namespace SkyMech.Game.Gameplay.Levels;
@@ -50,6 +51,11 @@ public static class LevelContentCheck
                 Problem($"a kill target of {r.KillTarget} with {enemies} enemies in its world");
             }
 
+            foreach (var spot in EnemiesOnLanes(data))
+            {
+                Problem(FormattableString.Invariant($"the enemy at [{spot[0]}, {spot[1]}] stands on a traffic lane (vehicles would wait for it for ever)"));
+            }
+
             bool person = data.Points?.PickUp is not null && data.Points.FinalSpot is not null;
             if (r.CarriesPerson != person)
             {
@@ -80,5 +86,42 @@ public static class LevelContentCheck
         }
 
         return problems;
+    }
+
+    /// <summary>Metres from a lane's middle an enemy must keep: a vehicle stops for whoever stands in its way.</summary>
+    public const float LaneClearance = 3f;
+
+    /// <summary>The enemy spots of <paramref name="data"/> standing within <see cref="LaneClearance"/> of a traffic loop.</summary>
+    public static IEnumerable<float[]> EnemiesOnLanes(WorldData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        foreach (var route in data.Traffic ?? [])
+        {
+            if (route.Path is not { Count: > 1 })
+            {
+                continue;
+            }
+
+            var loop = TrafficBuilder.Rounded(route.Path.Select(p => new Vector3(p[0], 0f, p[1])).ToList(), TrafficBuilder.CornerRadius);
+            foreach (var spot in data.Enemies ?? [])
+            {
+                var at = new Vector3(spot[0], 0f, spot[1]);
+                for (int i = 0; i < loop.Count; i++)
+                {
+                    if (DistanceToSegment(at, loop[i], loop[(i + 1) % loop.Count]) < LaneClearance)
+                    {
+                        yield return spot;
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(p, a + (ab * t));
     }
 }

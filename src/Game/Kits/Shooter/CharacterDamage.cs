@@ -116,6 +116,12 @@ public sealed class CharacterDamage : Behaviour
         gameObject.tag = "Untagged";
         EnemyKilled?.Invoke();
 
+        // Dead is dead, with or without a corpse to stand in: no more shots from this body.
+        foreach (var attack in gameObject.GetComponentsInChildren<NPCAttack>(true))
+        {
+            attack.enabled = false;
+        }
+
         var animator = gameObject.GetComponentInChildren<Animator>(true);
         if (animator is not null)
         {

@@ -5,25 +5,26 @@ using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Scenes.Parts;
 
-/// <summary>The intro: the title sequence on black, then the loading screen while the game scene loads.</summary>
+/// <summary>
+/// The intro: the robot assembling on a lit pad with the title over it, then the loading screen while the game
+/// scene loads.
+/// </summary>
 public static class IntroPart
 {
     public const string CanvasName = "Intro";
     public const int CanvasOrder = 95;
+    public const string StageName = "IntroStage";
 
-    private static readonly Color Body = Color.FromHex("#2F6FD6");
-    private static readonly Color BodyDark = Color.FromHex("#214F9E");
-    private static readonly Color Plate = Color.FromHex("#E9EDF2");
-    private static readonly Color Visor = Color.FromHex("#5CE1FF");
-    private static readonly Color Flame = Color.FromHex("#FF9A2E");
-
-    public static SplashVideo Build(ShellContent.IntroData data)
+    public static SplashVideo Build(ShellContent.IntroData data, int robotVariant = 0)
     {
         var canvas = Ui.Canvas(CanvasName, CanvasOrder);
         using (Runtime.Current.DeferActivation())
         {
-            Ui.Image(canvas, "Black", UiPlace.Fill(), Color.black);
+            var fade = Ui.Image(canvas, "Black", UiPlace.Fill(), Color.black);
+            fade.raycastTarget = false;
             var intro = BuildSequence(canvas, data.Seconds);
+            intro.fade = fade;
+            intro.buildStage = () => BuildStage(robotVariant);
             var (loading, bar) = ShellStyle.LoadingScreen(canvas, "Loading");
             loading.gameObject.SetActive(false);
 
@@ -42,48 +43,86 @@ public static class IntroPart
         var seq = root.gameObject.AddComponent<IntroSequence>();
         seq.duration = seconds;
 
-        for (int i = 0; i < 9; i++)
-        {
-            float y = -170f + (i * 41f);
-            var streak = Ui.Panel(root, $"Streak{i + 1}", UiPlace.Center(140f + ((i * 53) % 160), 2f + (i % 2), 0f, y), Color.white.WithAlpha(0f));
-            streak.raycastTarget = false;
-            seq.streaks.Add(streak);
-        }
-
-        // Robot pose (standing, facing us) and jet pose (side view, nose right) of the same shapes.
-        Part(seq, root, "LeftLeg", new(-26f, 48f), new(34f, 126f), new(-140f, -64f), new(30f, 62f), Plate, Body);
-        Part(seq, root, "RightLeg", new(26f, 48f), new(34f, 126f), new(-172f, -20f), new(26f, 24f), Plate, Flame);
-        Part(seq, root, "LeftArm", new(-70f, -76f), new(30f, 104f), new(-15f, -6f), new(170f, 14f), BodyDark, BodyDark);
-        Part(seq, root, "RightArm", new(70f, -76f), new(30f, 104f), new(-125f, -32f), new(70f, 12f), BodyDark, BodyDark);
-        Part(seq, root, "Torso", new(0f, -72f), new(100f, 110f), new(0f, -20f), new(320f, 34f), Body, Body);
-        Part(seq, root, "Head", new(0f, -150f), new(46f, 42f), new(95f, -42f), new(80f, 22f), Plate, Plate);
-        Part(seq, root, "Visor", new(0f, -152f), new(32f, 9f), new(100f, -45f), new(54f, 10f), Visor, Visor, pulses: true);
-
-        seq.title = ShellStyle.Label(root, "Title", "app.title", UiPlace.Center(1000f, 90f, 0f, -10f), 58f, TextAlign.MiddleCenter, Color.white.WithAlpha(0f));
+        // The title sits over the night sky, above the robot.
+        seq.title = ShellStyle.Label(root, "Title", "app.title", UiPlace.Center(1000f, 90f, 0f, -250f), 64f, TextAlign.MiddleCenter, Color.white.WithAlpha(0f));
         seq.title.shadowColor = new Color(0.1f, 0.45f, 1f, 0.6f);
-        seq.titleSize = 58f;
-        seq.underline = Ui.Panel(root, "Underline", UiPlace.Center(0f, 3f, 0f, 46f), ShellStyle.Gold.WithAlpha(0f));
+        seq.titleSize = 64f;
+        seq.underline = Ui.Panel(root, "Underline", UiPlace.Center(0f, 3f, 0f, -202f), ShellStyle.Gold.WithAlpha(0f));
         seq.underline.raycastTarget = false;
-        seq.tagline = ShellStyle.Label(root, "Tagline", "menu.tagline", UiPlace.Center(900f, 40f, 0f, 82f), 26f, TextAlign.MiddleCenter, ShellStyle.AccentBright.WithAlpha(0f));
+        seq.tagline = ShellStyle.Label(root, "Tagline", "menu.tagline", UiPlace.Center(900f, 40f, 0f, -170f), 26f, TextAlign.MiddleCenter, ShellStyle.AccentBright.WithAlpha(0f));
+        seq.tagline.shadowColor = new Color(0f, 0f, 0f, 0.6f);
         seq.skipHint = ShellStyle.Label(root, "Skip", "splash.skip", UiPlace.At(AnchorPreset.BottomRight, -40f, -30f, 400f, 32f), 20f, TextAlign.MiddleRight, Color.white.WithAlpha(0f));
         return seq;
     }
 
-    private static void Part(IntroSequence seq, RectTransform root, string name, Vector2 robotAt, Vector2 robotSize, Vector2 jetAt, Vector2 jetSize, Color robotColor, Color jetColor, bool pulses = false)
+    /// <summary>
+    /// Night on a landing pad: a dark floor fading into the fog, a warm key light from the front left, the
+    /// robot's six parts placed where they start their flight, and the camera.
+    /// </summary>
+    private static IntroStage BuildStage(int variant)
     {
-        var image = Ui.Panel(root, name, UiPlace.Center(robotSize.X, robotSize.Y, robotAt.X, robotAt.Y), robotColor.WithAlpha(0f));
-        image.cornerRadius = 6f;
-        image.raycastTarget = false;
-        seq.parts.Add(new IntroSequence.Part
+        RenderSettings.skyColor = new Color(0.03f, 0.05f, 0.1f);
+        RenderSettings.horizonColor = new Color(0.1f, 0.17f, 0.28f);
+        RenderSettings.ambientLight = new Color(0.26f, 0.32f, 0.46f);
+        RenderSettings.ambientGroundLight = new Color(0.1f, 0.1f, 0.13f);
+        RenderSettings.sunDirection = Vector3.Normalize(new Vector3(0.55f, -0.6f, -0.6f));
+        RenderSettings.sunColor = new Color(1f, 0.88f, 0.72f);
+        RenderSettings.sunIntensity = 1.1f;
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = RenderSettings.horizonColor;
+        RenderSettings.fogStartDistance = 10f;
+        RenderSettings.fogEndDistance = 38f;
+
+        var root = new GameObject(StageName);
+        var stage = root.AddComponent<IntroStage>();
+        Model(root.transform, "Floor", ShellModels.IntroFloor(), Vector3.Zero);
+        Model(root.transform, "Pad", ShellModels.Pad(), Vector3.Zero);
+        stage.ring = Model(root.transform, "Ring", ShellModels.IntroRing(), Vector3.Zero).GetComponent<MeshRenderer>();
+
+        var robot = new GameObject("Robot", root.transform);
+        robot.transform.localPosition = new Vector3(0f, 0.2f, 0f);
+        var parts = ShellModels.RobotParts(variant);
+        // Legs slide in along the pad, the torso drops, the arms swing in from the sides and the head comes last.
+        Piece(stage, robot, "LeftLeg", parts.LeftLeg, parts.LeftHipPivot, new Vector3(-3.5f, 0.4f, 1.5f), new Vector3(0f, -90f, 30f), 0.15f, 0.8f);
+        Piece(stage, robot, "RightLeg", parts.RightLeg, parts.RightHipPivot, new Vector3(3.5f, 0.4f, 1.5f), new Vector3(0f, 90f, -30f), 0.35f, 1.0f);
+        Piece(stage, robot, "Torso", parts.Torso, parts.TorsoPivot, new Vector3(0f, 6f, -1f), new Vector3(60f, 180f, 0f), 0.6f, 1.35f);
+        Piece(stage, robot, "LeftArm", parts.LeftArm, parts.LeftShoulderPivot, new Vector3(-4.5f, 3.2f, 0.5f), new Vector3(0f, 0f, -200f), 1.0f, 1.65f);
+        Piece(stage, robot, "RightArm", parts.RightArm, parts.RightShoulderPivot, new Vector3(4.5f, 3.2f, 0.5f), new Vector3(0f, 0f, 200f), 1.15f, 1.8f);
+        Piece(stage, robot, "Head", parts.Head, parts.HeadPivot, new Vector3(0f, 5.5f, 0.5f), new Vector3(0f, 360f, 0f), 1.45f, 2.1f);
+
+        var sparks = new GameObject("Sparks", root.transform);
+        sparks.transform.localRotation = MathUtil.Euler(-90f, 0f, 0f);
+        stage.sparks = sparks.AddComponent<ParticleBurst>().Sparks(1.2f);
+        stage.sparks.playOnAwake = false;
+        stage.sparks.burstCount = 22;
+
+        var view = new GameObject("IntroCamera", root.transform);
+        view.AddComponent<Camera>().fieldOfView = 42f;
+        stage.view = view.transform;
+        stage.Pose(0f);
+        return stage;
+    }
+
+    private static void Piece(IntroStage stage, GameObject robot, string name, Mesh mesh, Vector3 pivot, Vector3 fromOffset, Vector3 spin, float start, float end)
+    {
+        var part = Model(robot.transform, name, mesh, pivot);
+        stage.pieces.Add(new IntroStage.Piece
         {
-            image = image,
-            robotPosition = robotAt,
-            robotSize = robotSize,
-            jetPosition = jetAt,
-            jetSize = jetSize,
-            robotColor = robotColor,
-            jetColor = jetColor,
-            pulses = pulses,
+            part = part.transform,
+            renderer = part.GetComponent<MeshRenderer>(),
+            rest = pivot,
+            from = pivot + fromOffset,
+            spin = spin,
+            start = start,
+            end = end,
         });
+    }
+
+    private static GameObject Model(Transform parent, string name, Mesh mesh, Vector3 position)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = position;
+        go.AddComponent<MeshRenderer>().mesh = mesh;
+        return go;
     }
 }

@@ -18,9 +18,12 @@ namespace SkyMech.Game.Scenes.Parts;
 internal static class MissionScenes
 {
     public const string CutSceneCamName = "CutSceneCam";
-    public const float RobotDamage = 1.2f;
+    public const float RobotDamage = 4f;
     public const int ArenaWaves = 4;
-    public const float RobotFireRate = 1.4f;
+    public const float RobotFireRate = 0.8f;
+
+    /// <summary>An arena robot is armoured: it takes three times a soldier's fire.</summary>
+    public const float RobotHitPoints = 3f * GameplayPart.EnemyHitPoints;
 
     private static readonly Color SlowCarPaint = Color.FromHex("#2E6DB4");
     private static readonly Color FastCarPaint = Color.FromHex("#C0392B");
@@ -457,15 +460,32 @@ internal static class MissionScenes
             firePoint.transform.localPosition = new Vector3(0.5f, 1.5f, 0.8f);
             new GameObject("Aim", robot.transform).transform.localPosition = new Vector3(0f, 1.4f, 0f);
             var damage = robot.AddComponent<CharacterDamage>();
-            damage.hitPoints = GameplayPart.EnemyHitPoints;
+            damage.hitPoints = RobotHitPoints;
+
+            // The wreck takes the robot's place: a fallen robot left standing would shield the next one from
+            // that gate.
+            damage.deadReplacement = RobotWreck();
             var attack = robot.AddComponent<NPCAttack>();
-            // A wave of two or three robots fires together: each hits softer than a lone gunner.
+            // A wave of two or three robots fires together: each fires slower than a lone gunner.
             attack.damage = RobotDamage;
             attack.fireRate = RobotFireRate;
             attack.attackRange = GameplayPart.EnemyRange;
             attack.firePoint = firePoint.transform;
             return robot;
         }
+    }
+
+    /// <summary>A felled arena robot: the body tipped onto its back, with nothing left to hit or to fire.</summary>
+    private static GameObject RobotWreck()
+    {
+        var wreck = new GameObject("DeadEnemyRobot");
+        wreck.AddComponent<SkyMech.Game.Gameplay.Enemies.FallOver>();
+        var body = new GameObject("Body", wreck.transform);
+        body.transform.localPosition = new Vector3(0f, 0.5f, 0f);
+        body.transform.localRotation = MathUtil.Euler(-84f, 0f, 0f);
+        body.AddComponent<MeshRenderer>().mesh = ModelLibrary.EnemyRobot();
+        body.SetActive(false);
+        return wreck;
     }
 
     /// <summary>The incident set round the pick-up point, facing back to the start where the world lets the camera see it.</summary>

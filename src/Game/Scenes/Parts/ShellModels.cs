@@ -78,6 +78,49 @@ public static class ShellModels
         return b.Build("Pad");
     });
 
+    /// <summary>The intro's floor: a wide dark apron round the pad, lying just below y = 0.</summary>
+    public static Mesh IntroFloor() => Get("introFloor", () =>
+    {
+        var b = new MeshBuilder();
+        b.AddCylinder(new Vector3(0f, -0.05f, 0f), 60f, 0.1f, 32, Color.FromHex("#1C232D"));
+        return b.Build("IntroFloor");
+    });
+
+    /// <summary>
+    /// The intro's lights on the floor: a ring round the pad and dashes leading away from it, white so the
+    /// renderer's tint sets their glow.
+    /// </summary>
+    public static Mesh IntroRing() => Get("introRing", () =>
+    {
+        var b = new MeshBuilder();
+        const int Segments = 40;
+        const float Radius = 3.45f;
+        float length = MathF.Tau * Radius / Segments * 1.08f;
+        for (int i = 0; i < Segments; i++)
+        {
+            float a = i * MathF.Tau / Segments;
+            using (b.WithTransform(Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(MathF.Sin(a) * Radius, 0.02f, MathF.Cos(a) * Radius)))
+            {
+                b.AddBox(Vector3.Zero, new Vector3(length, 0.03f, 0.14f), Color.white);
+            }
+        }
+
+        for (int i = 0; i < 8; i++)
+        {
+            float a = (i + 0.5f) * MathF.Tau / 8;
+            for (int d = 0; d < 3; d++)
+            {
+                float r = 4.6f + (d * 1.6f);
+                using (b.WithTransform(Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(MathF.Sin(a) * r, 0.02f, MathF.Cos(a) * r)))
+                {
+                    b.AddBox(Vector3.Zero, new Vector3(0.12f, 0.03f, 0.8f), Color.white);
+                }
+            }
+        }
+
+        return b.Build("IntroRing");
+    });
+
     /// <summary>Builds every mesh a game-scene load needs, one per step, yielding the share done.</summary>
     public static IEnumerable<float> Warm(ShellContent content)
     {

@@ -11,7 +11,8 @@ public static class ShellStyle
     public static readonly Color Accent = Color.FromHex("#2F7BE8");
     public static readonly Color AccentBright = Color.FromHex("#5CE1FF");
     public static readonly Color Gold = Color.FromHex("#FFC531");
-    public static readonly Color Panel = new(0.06f, 0.08f, 0.12f, 0.92f);
+    // Opaque: a dialog must read the same over any screen behind it.
+    public static readonly Color Panel = new(0.06f, 0.08f, 0.12f, 1f);
     public static readonly Color PanelEdge = new(0.36f, 0.62f, 1f, 0.55f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
     public static readonly Color Secondary = new(0.14f, 0.19f, 0.28f, 0.9f);

@@ -4,6 +4,7 @@ using SkyMech.Engine.UI;
 using SkyMech.Game.Gameplay.Missions;
 using SkyMech.Game.Kits.Character;
 using SkyMech.Game.Kits.Path;
+using SkyMech.Game.Kits.Shooter;
 
 namespace SkyMech.Game.Tests.Gameplay.Missions;
 
@@ -234,6 +235,36 @@ public sealed class MissionHandlerTests
         }
 
         Assert.Equal(new[] { 0, 1 }, seen.Order());
+    }
+
+    [Fact]
+    public void A_felled_arena_robot_leaves_a_wreck_that_neither_fires_nor_shields_the_next_robot_from_its_gate()
+    {
+        using var level = PlayedLevel.Start(17);
+        level.DismissObjective();
+        var battle = level.Host.FindComponent<RobotBattleHandler>()!;
+        Assert.True(level.Host.RunUntil(() => battle.Standing > 0, 600), "no wave came");
+        var wave = CharacterDamage.Live.Where(d => d.name.StartsWith("EnemyRobot", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(wave);
+        var spots = wave.Select(d => d.transform.position).ToList();
+
+        foreach (var robot in wave)
+        {
+            robot.ApplyDamage(1000f, Vector3.Zero, Vector3.Zero, null, true, false);
+        }
+
+        level.Host.Step(2);
+        Assert.Equal(0, battle.Standing);
+        foreach (var at in spots)
+        {
+            // A shot across the gate at chest height meets nothing: the next robot there is in the open.
+            var chest = at + new Vector3(0f, 1.4f, 0f);
+            bool struck = Physics.Raycast(chest + new Vector3(6f, 0f, 0f), -Vector3.UnitX, out var hit, 12f);
+            Assert.False(struck, struck ? $"a shot across {at} struck {hit.gameObject.name}" : "");
+        }
+
+        Assert.Equal(wave.Count, level.Host.FindComponents<SkyMech.Game.Gameplay.Enemies.FallOver>().Count(w => w.name.StartsWith("DeadEnemyRobot", StringComparison.Ordinal)));
+        Assert.DoesNotContain(level.Host.FindComponents<NPCAttack>(), a => a.enabled && a.name.StartsWith("EnemyRobot", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class HeroCameraTests
     [InlineData(1f, -50, 60, 60f)]
     [InlineData(-1f, 5, 5, 5f)]
     [InlineData(1f, 5, 5, 5f)]
-    public void PitchStaysWithinTheLimits(float input, int min, int max, float expected)
+    public void Pitch_stays_within_the_limits(float input, int min, int max, float expected)
     {
         using var rig = new HeroRig();
         rig.Camera.minAngleY = min;
@@ -26,7 +26,7 @@ public sealed class HeroCameraTests
     }
 
     [Fact]
-    public void YawFollowsTheTouchAxisAndTheCameraKeepsTheRobotInView()
+    public void Yaw_follows_the_touch_axis_and_the_camera_keeps_the_robot_in_view()
     {
         using var rig = new HeroRig();
         float start = rig.Camera.angleH;
@@ -48,7 +48,7 @@ public sealed class HeroCameraTests
     }
 
     [Fact]
-    public void ALockSwingsTheViewRoundToTheTargetAndReleasingItStopsTheSwing()
+    public void A_lock_swings_the_view_round_to_the_target_and_releasing_it_stops_the_swing()
     {
         using var rig = new HeroRig();
         var enemy = SkyMech.Game.Tests.Kits.Shooter.ShooterFixture.Soldier(100f, rig.Position + new Vector3(20f, 0f, 0f));
@@ -70,7 +70,7 @@ public sealed class HeroCameraTests
     }
 
     [Fact]
-    public void FollowsTheRobotSmoothly()
+    public void Follows_the_robot_smoothly()
     {
         using var rig = new HeroRig();
         rig.Host.SetAxis("Vertical", 1f);
@@ -88,7 +88,7 @@ public sealed class HeroCameraTests
     }
 
     [Fact]
-    public void AWallBehindTheRobotPullsTheCameraIn()
+    public void A_wall_behind_the_robot_pulls_the_camera_in()
     {
         using var rig = new HeroRig();
 
@@ -111,7 +111,7 @@ public sealed class HeroCameraTests
     }
 
     [Fact]
-    public void PulledInBehindAWallTheCameraEasesBackOutOnceTheWayIsClear()
+    public void Pulled_in_behind_a_wall_the_camera_eases_back_out_once_the_way_is_clear()
     {
         using var rig = new HeroRig();
         rig.Camera.distance = 10f;
@@ -137,7 +137,7 @@ public sealed class HeroCameraTests
     }
 
     [Fact]
-    public void OverTheShoulderTheRobotStandsLeftOfTheViewsCentreAndWallsAtTheSideKeepItClose()
+    public void Over_the_shoulder_the_robot_stands_left_of_the_views_centre_and_walls_at_the_side_keep_it_close()
     {
         using var rig = new HeroRig();
         rig.Camera.shoulderOffset = 0.9f;

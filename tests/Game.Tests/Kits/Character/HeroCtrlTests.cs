@@ -41,7 +41,7 @@ public sealed class HeroCtrlTests
     }
 
     [Fact]
-    public void ReadsTheGamesInputsWhenTheDeviceIsOff()
+    public void Reads_the_games_inputs_when_the_device_is_off()
     {
         using var rig = new HeroRig();
         rig.Ctrl.readInputAxes = false;
@@ -61,7 +61,7 @@ public sealed class HeroCtrlTests
     }
 
     [Fact]
-    public void DisablingTheControllerStopsTheRobot()
+    public void Disabling_the_controller_stops_the_robot()
     {
         using var rig = new HeroRig();
         rig.Host.SetAxis("Vertical", 1f);
@@ -76,7 +76,7 @@ public sealed class HeroCtrlTests
     }
 
     [Fact]
-    public void ABuildingStopsTheRobotWithoutJitter()
+    public void A_building_stops_the_robot_without_jitter()
     {
         using var rig = new HeroRig();
         rig.Host.SetAxis("Vertical", 1f);
@@ -98,7 +98,7 @@ public sealed class HeroCtrlTests
     }
 
     [Fact]
-    public void JumpRisesAndLandsBackOnTheGround()
+    public void Jump_rises_and_lands_back_on_the_ground()
     {
         using var rig = new HeroRig();
         Assert.True(rig.Ctrl.IsGrounded);
@@ -118,7 +118,7 @@ public sealed class HeroCtrlTests
     }
 
     [Fact]
-    public void StaysOnTheGroundUntilAskedToFly()
+    public void Stays_on_the_ground_until_asked_to_fly()
     {
         using var rig = new HeroRig();
         rig.Host.SetKey(KeyCode.Space, true);
@@ -132,7 +132,7 @@ public sealed class HeroCtrlTests
     }
 
     [Fact]
-    public void StartFlyingTakesOffWithGravityOffAndClimbsOnUpInput()
+    public void Start_flying_takes_off_with_gravity_off_and_climbs_on_up_input()
     {
         using var rig = new HeroRig();
         rig.Ctrl.StartFlying();
@@ -166,7 +166,7 @@ public sealed class HeroCtrlTests
     }
 
     [Fact]
-    public void StopFlyingLandsAndRaisesTheEventOnlyOnceLanded()
+    public void Stop_flying_lands_and_raises_the_event_only_once_landed()
     {
         using var rig = new HeroRig();
         rig.TakeOff();
@@ -190,7 +190,7 @@ public sealed class HeroCtrlTests
     }
 
     [Fact]
-    public void FlightCycleRepeatsAndRedundantRequestsRaiseTheEventAtOnce()
+    public void Flight_cycle_repeats_and_redundant_requests_raise_the_event_at_once()
     {
         using var rig = new HeroRig();
 
@@ -219,7 +219,7 @@ public sealed class HeroCtrlTests
     }
 
     [Fact]
-    public void CannotFlyLatchesWithoutTakingOff()
+    public void Cannot_fly_latches_without_taking_off()
     {
         using var rig = new HeroRig();
         rig.Ctrl.canFly = false;
@@ -232,7 +232,7 @@ public sealed class HeroCtrlTests
     }
 
     [Fact]
-    public void CombatPulseEntersAndLeavesTheStance()
+    public void Combat_pulse_enters_and_leaves_the_stance()
     {
         using var rig = new HeroRig();
 
@@ -267,7 +267,7 @@ public sealed class HeroCtrlTests
     }
 
     [Fact]
-    public void PickUpPutsThePersonInTheHandAndFliesWithThem()
+    public void Pick_up_puts_the_person_in_the_hand_and_flies_with_them()
     {
         using var rig = new HeroRig();
         rig.Ctrl.PickUpPerson();
@@ -292,7 +292,7 @@ public sealed class HeroCtrlTests
     }
 
     [Fact]
-    public void PickUpWhileFlyingDoesNothing()
+    public void Pick_up_while_flying_does_nothing()
     {
         using var rig = new HeroRig();
         rig.TakeOff();
@@ -305,7 +305,7 @@ public sealed class HeroCtrlTests
     }
 
     [Fact]
-    public void GotoNormalModeLandsAndPutsThePersonDown()
+    public void Goto_normal_mode_lands_and_puts_the_person_down()
     {
         using var rig = new HeroRig();
         rig.Ctrl.PickUpPerson();
@@ -323,7 +323,7 @@ public sealed class HeroCtrlTests
     }
 
     [Fact]
-    public void DrivesTheAnimatorWhenThereIsOne()
+    public void Drives_the_animator_when_there_is_one()
     {
         using var rig = new HeroRig();
         var animator = rig.Robot.AddComponent<Animator>();
@@ -349,7 +349,7 @@ public sealed class HeroCtrlTests
     }
 
     [Fact]
-    public void TheEndOfAFlightAndAHardFallAreLandingsButAJumpIsNot()
+    public void The_end_of_a_flight_and_a_hard_fall_are_landings_but_a_jump_is_not()
     {
         using var rig = new HeroRig();
         rig.Host.TapKey(KeyCode.Space);

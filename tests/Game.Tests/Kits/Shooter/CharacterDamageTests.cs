@@ -64,6 +64,22 @@ public sealed class CharacterDamageTests
     }
 
     [Fact]
+    public void A_character_with_no_corpse_stays_where_it_fell_but_fires_no_more()
+    {
+        using var f = new ShooterFixture();
+        var soldier = ShooterFixture.Soldier(30f, Vector3.Zero);
+        var attack = soldier.gameObject.AddComponent<NPCAttack>();
+        f.Host.Step();
+
+        soldier.ApplyDamage(30f, Vector3.Zero, Vector3.Zero, null, true, false, null, 0f);
+        f.Host.Step();
+
+        Assert.True(soldier.IsAlive());
+        Assert.False(attack.enabled);
+        Assert.Equal(1, f.Kills);
+    }
+
+    [Fact]
     public void A_ragdoll_death_plays_the_die_sound_path_and_is_not_counted()
     {
         using var f = new ShooterFixture();

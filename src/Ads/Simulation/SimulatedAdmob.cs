@@ -1,0 +1,239 @@
+namespace SkyMech.Ads.Simulation;
+
+/// <summary>AdMob as the simulation plays it: interstitials, the rewarded singleton and banner views.</summary>
+public sealed class SimulatedAdmob : IAdmobPlugin
+{
+    private readonly SimulatedNetwork network;
+    private readonly Rewarded rewarded;
+
+    internal SimulatedAdmob(SimulatedNetwork network)
+    {
+        this.network = network;
+        rewarded = new Rewarded(this);
+    }
+
+    /// <summary>Every request a load carried, in order; what consent and child-directed treatment did to it.</summary>
+    public List<AdmobAdRequest> Requests { get; } = new();
+
+    public IAdmobRewardedVideo RewardedVideo => rewarded;
+
+    public IAdmobInterstitial CreateInterstitial(string adUnitId) => new Interstitial(this);
+
+    public IAdmobBannerView CreateBannerView(string adUnitId, AdmobBannerSize size, AdPosition position) => new Banner(this, size, position);
+
+    private sealed class Interstitial : IAdmobInterstitial
+    {
+        private readonly SimulatedAdmob sdk;
+        private bool loading;
+        private bool loaded;
+        private bool used;
+
+        public Interstitial(SimulatedAdmob sdk) => this.sdk = sdk;
+
+        public event Action? OnAdLoaded;
+
+        public event Action<string>? OnAdFailedToLoad;
+
+        public event Action? OnAdOpening;
+
+        public event Action? OnAdClosed;
+
+        public event Action? OnAdLeavingApplication;
+
+        public void LoadAd(AdmobAdRequest request)
+        {
+            sdk.Requests.Add(request);
+            if (loading || loaded || used)
+            {
+                return;
+            }
+
+            loading = true;
+            sdk.network.Load(
+                () =>
+                {
+                    loading = false;
+                    loaded = true;
+                    OnAdLoaded?.Invoke();
+                },
+                reason =>
+                {
+                    loading = false;
+                    OnAdFailedToLoad?.Invoke(reason);
+                });
+        }
+
+        public bool IsLoaded() => loaded;
+
+        public void Show()
+        {
+            if (!loaded)
+            {
+                return;
+            }
+
+            // Single use, as the real interstitial.
+            loaded = false;
+            used = true;
+            sdk.network.Present(
+                SimulatedAdFormat.Interstitial,
+                closeOnlyAtEnd: true,
+                opened: () => OnAdOpening?.Invoke(),
+                finished: null,
+                clicked: () => OnAdLeavingApplication?.Invoke(),
+                closed: () => OnAdClosed?.Invoke());
+        }
+    }
+
+    private sealed class Rewarded : IAdmobRewardedVideo
+    {
+        private readonly SimulatedAdmob sdk;
+        private bool loading;
+        private bool loaded;
+
+        public Rewarded(SimulatedAdmob sdk) => this.sdk = sdk;
+
+        public event Action? OnAdLoaded;
+
+        public event Action<string>? OnAdFailedToLoad;
+
+        public event Action? OnAdOpening;
+
+        public event Action? OnAdStarted;
+
+        public event Action<string, double>? OnAdRewarded;
+
+        public event Action? OnAdClosed;
+
+        public event Action? OnAdLeavingApplication;
+
+        public void LoadAd(AdmobAdRequest request, string adUnitId)
+        {
+            sdk.Requests.Add(request);
+            if (loading || loaded)
+            {
+                return;
+            }
+
+            loading = true;
+            sdk.network.Load(
+                () =>
+                {
+                    loading = false;
+                    loaded = true;
+                    OnAdLoaded?.Invoke();
+                },
+                reason =>
+                {
+                    loading = false;
+                    OnAdFailedToLoad?.Invoke(reason);
+                });
+        }
+
+        public bool IsLoaded() => loaded;
+
+        public void Show()
+        {
+            if (!loaded)
+            {
+                return;
+            }
+
+            loaded = false;
+            sdk.network.Present(
+                SimulatedAdFormat.Rewarded,
+                closeOnlyAtEnd: false,
+                opened: () =>
+                {
+                    OnAdOpening?.Invoke();
+                    OnAdStarted?.Invoke();
+                },
+                finished: () => OnAdRewarded?.Invoke("coins", 1),
+                clicked: () => OnAdLeavingApplication?.Invoke(),
+                closed: () => OnAdClosed?.Invoke());
+        }
+    }
+
+    private sealed class Banner : IAdmobBannerView
+    {
+        private readonly SimulatedAdmob sdk;
+        private readonly SimulatedBannerAd strip;
+        private bool loaded;
+        private bool wanted;
+        private bool destroyed;
+
+        public Banner(SimulatedAdmob sdk, AdmobBannerSize size, AdPosition position)
+        {
+            this.sdk = sdk;
+            // A click leaves for the advertiser's page; coming back closes that page.
+            strip = new SimulatedBannerAd(sdk.network.Name, size, position, _ => sdk.network.Post(() =>
+            {
+                OnAdLeavingApplication?.Invoke();
+                OnAdClosed?.Invoke();
+            }));
+        }
+
+        public event Action? OnAdLoaded;
+
+        public event Action<string>? OnAdFailedToLoad;
+
+        public event Action? OnAdClosed;
+
+        public event Action? OnAdLeavingApplication;
+
+        public void LoadAd(AdmobAdRequest request)
+        {
+            sdk.Requests.Add(request);
+            sdk.network.Load(
+                () =>
+                {
+                    if (destroyed)
+                    {
+                        return;
+                    }
+
+                    loaded = true;
+                    OnAdLoaded?.Invoke();
+                    Present();
+                },
+                reason =>
+                {
+                    if (!destroyed)
+                    {
+                        OnAdFailedToLoad?.Invoke(reason);
+                    }
+                });
+        }
+
+        public void Show()
+        {
+            wanted = true;
+            Present();
+        }
+
+        public void Destroy()
+        {
+            if (destroyed)
+            {
+                return;
+            }
+
+            destroyed = true;
+            if (strip.Visible)
+            {
+                strip.Visible = false;
+                sdk.network.Surface.HideBanner(strip);
+            }
+        }
+
+        // A banner view shows as soon as it has both an ad and the request to show (in either order).
+        private void Present()
+        {
+            if (loaded && wanted && !destroyed && !strip.Visible)
+            {
+                strip.Visible = true;
+                sdk.network.Surface.ShowBanner(strip);
+            }
+        }
+    }
+}

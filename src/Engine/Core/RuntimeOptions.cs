@@ -1,0 +1,6 @@
+namespace SkyMech.Engine;
+
+public sealed class RuntimeOptions
+{
+    public int Seed { get; init; } = 12345;
+}
