@@ -8,7 +8,7 @@ namespace SkyMech.Ads;
 /// </summary>
 public sealed class VALogManager
 {
-    private const string Prefix = "Varnel_Mediation: ";
+    public const string Prefix = "Varnel_Mediation: ";
     private static VALogManager? instance;
 
     public bool logEnabled;

@@ -292,6 +292,8 @@ public sealed partial class VarnelAds : Behaviour
     {
         VALogManager.Log("Hiding all ads will never show again");
         PlayerPrefs.SetInt(ServerConfig.HideAllAdsKey, 1);
+        // "Never again" starts now: the banner on screen goes too, not only at the next sync.
+        HideBanner();
     }
 
     public string? GetStore() => platform switch

@@ -1,4 +1,5 @@
 using System.Globalization;
+using SkyMech.Game.Scenes;
 
 namespace SkyMech.Desktop;
 
@@ -18,7 +19,10 @@ internal sealed class DesktopOptions
           --level N           play level N at once (0-17); with --scene world: the level whose world to show (0-17);
                               with --scene cutscene: the level whose opening to show (0-11)
           --open SCREEN       go to a screen once the menu is up (settings, about, levels, contracts, briefing, robots, daily, play, video, tip);
-                              with --level: a state of the level (objective, playing, pause, won, lost, timeout, revive, boost, fire)
+                              ads-demo: the ad layer's sample panel on its own, over the simulated ad network;
+                              ads-interstitial, ads-rewarded, ads-banner: the same, initialised and showing that ad;
+                              with --level: a state of the level (objective, playing, pause, won, lost, timeout, revive, boost, fire,
+                              jet, cockpit, dogfight, dogfight-cockpit, pad, carry, hospital, final)
           --lang zh|en        the game's language (with no host channel it is kept for later starts)
           --prompts keyboard|gamepad  the prompts shown until a device is used (for pictures of either)
           --paused            with --screenshot: the picture shows the paused veil, as when the window is in the background
@@ -27,6 +31,10 @@ internal sealed class DesktopOptions
           --channel NAME      the host's channel name (configured and simulated hosts)
           --age N             the host's age rating in years
           --reward true|false whether the host offers rewarded videos
+          --simulated-ads [FILL [LATENCY [SEED]]]  show the simulated ad network in the window (off by default):
+                              FILL the share of loads that succeed (0-1 or 0%-100%, default 0.9),
+                              LATENCY seconds a load takes (default 1), SEED which loads fail (default 1);
+                              "--simulated-ads off" overrides the settings file
           --version           print the version and exit
           --help              show this text
         """;
@@ -64,6 +72,9 @@ internal sealed class DesktopOptions
     public List<string> HostArgs { get; } = new();
 
     public bool Help { get; private set; }
+
+    /// <summary>The values after "--simulated-ads" (empty when it stood alone); null when it was not given.</summary>
+    public List<string>? SimulatedAdsArgs { get; private set; }
 
     /// <summary>The level played in the game scene, or shown by "--scene world" and "--scene cutscene".</summary>
     public int? Level { get; private set; }
@@ -135,6 +146,9 @@ internal sealed class DesktopOptions
                     }
 
                     break;
+                case "--simulated-ads":
+                    options.SimulatedAdsArgs = TakeValues(args, ref i, inline);
+                    break;
                 case "--host":
                 case "--channel":
                 case "--age":
@@ -195,6 +209,23 @@ internal sealed class DesktopOptions
         return string.Concat(file.AsSpan(0, file.Length - ext.Length), "-", frame.ToString(CultureInfo.InvariantCulture), ext.Length == 0 ? ".png" : ext);
     }
 
+    /// <summary>The values of an option that takes a few optional ones: "--name=a,b" or "--name a b" up to the next option.</summary>
+    private static List<string> TakeValues(IReadOnlyList<string> args, ref int i, string? inline)
+    {
+        if (inline is not null)
+        {
+            return inline.Split(',', StringSplitOptions.TrimEntries).ToList();
+        }
+
+        var values = new List<string>();
+        while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            values.Add(args[++i]);
+        }
+
+        return values;
+    }
+
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inline, out string value, out string error)
     {
         error = string.Empty;
@@ -237,9 +268,9 @@ internal sealed class DesktopOptions
                 Scene = value;
                 return true;
             case "--open":
-                if (!OpenScreen.Names.Contains(value, StringComparer.Ordinal) && !OpenLevelScreen.Names.Contains(value, StringComparer.Ordinal))
+                if (!OpenScreen.Names.Contains(value, StringComparer.Ordinal) && !OpenLevelScreen.Names.Contains(value, StringComparer.Ordinal) && value != AdsDemoScene.OpenName && !OpenAdsDemo.Names.Contains(value, StringComparer.Ordinal))
                 {
-                    error = $"--open knows {string.Join(", ", OpenScreen.Names.Concat(OpenLevelScreen.Names))}, not '{value}'";
+                    error = $"--open knows {string.Join(", ", OpenScreen.Names.Concat(OpenLevelScreen.Names).Append(AdsDemoScene.OpenName).Concat(OpenAdsDemo.Names))}, not '{value}'";
                     return false;
                 }
 

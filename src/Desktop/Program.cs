@@ -3,6 +3,7 @@ using SkyMech.Engine.Fonts;
 using SkyMech.Engine.Raylib;
 using SkyMech.Game;
 using SkyMech.Game.Audio;
+using SkyMech.Game.DesktopAds;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Scenes;
 using SkyMech.Game.Scenes.Parts;
@@ -75,6 +76,14 @@ public static class Program
             }
 
             hostOptions = parsed.Options;
+            if (!SimulatedAdsSetting.TryParse(options.SimulatedAdsArgs, Path.Combine(profile, SettingsFileName), out var simulatedAds, out var adsError))
+            {
+                Console.Error.WriteLine($"SkyMech: {adsError}");
+                Console.Error.WriteLine(DesktopOptions.Usage);
+                return ExitUsage;
+            }
+
+            SimulatedAdsSetting.Current = simulatedAds;
         }
 
         Application.persistentDataPath = profile;
@@ -92,6 +101,10 @@ public static class Program
         {
             Debug.Log(ProcessGuards.Banner());
             Debug.Log($"SkyMech starting; profile folder {profile}");
+            if (SimulatedAdsSetting.Current.Enabled)
+            {
+                Debug.Log("Ads: " + SimulatedAdsSetting.Current);
+            }
             using var prefs = OpenPreferences(profile);
             return Run(options, hostOptions);
         }
@@ -168,7 +181,17 @@ public static class Program
 
         // A run that goes straight to a screen or a level shows that, not the first start's ad consent.
         AdsPart.ConsentDeferred = options.Level is not null || options.Open is { } opened && opened is not ("consent" or "menu");
-        if (options.Scene == GameScene && options.Level is { } level)
+        if (options.Scene == GameScene && options.Open is { } demo && (demo == AdsDemoScene.OpenName || OpenAdsDemo.Names.Contains(demo)))
+        {
+            GameScenes.RegisterAll();
+            AdsDemoScene.Register();
+            runtime.LoadSceneNow(AdsDemoScene.Name);
+            if (demo != AdsDemoScene.OpenName)
+            {
+                OpenAdsDemo.Attach(demo);
+            }
+        }
+        else if (options.Scene == GameScene && options.Level is { } level)
         {
             // Straight into the level, with the flags a level card hands over; no notice, intro or menu.
             if (hostOptions is not null)

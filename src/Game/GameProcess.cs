@@ -24,5 +24,6 @@ public static class GameProcess
         Kits.Flight.DamageManager.ResetLive();
         AdsProcess.Reset();
         Scenes.Parts.AdsPart.ConsentDeferred = false;
+        DesktopAds.SimulatedAdsSetting.Current = DesktopAds.SimulatedAdsSetting.Off;
     }
 }

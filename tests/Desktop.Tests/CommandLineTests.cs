@@ -53,6 +53,18 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(null, "--lang", "en")]
+    [InlineData(new string[0], "--simulated-ads", "--lang", "en")]
+    [InlineData(new[] { "0.5", "2", "7" }, "--simulated-ads", "0.5", "2", "7", "--lang", "en")]
+    [InlineData(new[] { "0.5", "2" }, "--simulated-ads=0.5,2", "--lang", "en")]
+    public void Simulated_ads_take_their_values_up_to_the_next_option(string[]? values, params string[] args)
+    {
+        Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
+        Assert.Equal(values, o.SimulatedAdsArgs);
+        Assert.Equal("en", o.Lang);
+    }
+
+    [Theory]
     [InlineData("world", 17)]
     [InlineData("world", 12)]
     [InlineData("cutscene", 11)]
@@ -67,6 +79,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("unknown option '--bogus'", "--bogus")]
     [InlineData("unknown scene 'nowhere'", "--scene", "nowhere")]
+    [InlineData("--simulated-ads: the fill rate is a share from 0 to 1 (or 0% to 100%), not '2'", "--simulated-ads", "2")]
     public void Program_prints_usage_to_stderr_and_exits_2(string message, params string[] args)
     {
         var run = DesktopProcess.RunHeadless(args);

@@ -60,6 +60,21 @@ public sealed class AdNetworkFactory
         [AdNetworkType.SUPERSONICREWARDEDVIDEO] = () => VAPlugins.IronSource is { } p ? new VASupersonicRewardedVideo(p) : null,
     };
 
+    // What the built-in vendor adapters need to exist; an adapter registered by hand needs nothing.
+    private readonly Dictionary<AdNetworkType, Func<bool>> needsPlugin = new()
+    {
+        [AdNetworkType.ADMOBINTERSTITIAL] = () => VAPlugins.Admob is not null,
+        [AdNetworkType.ADMOBREWARDEDVIDEO] = () => VAPlugins.Admob is not null,
+        [AdNetworkType.APPLOVININTERSTITIAL] = () => VAPlugins.AppLovin is not null,
+        [AdNetworkType.APPLOVINREWARDEDVIDEO] = () => VAPlugins.AppLovin is not null,
+        [AdNetworkType.CHARTBOOST] = () => VAPlugins.Chartboost is not null,
+        [AdNetworkType.CHARTBOOSTMOREAPPS] = () => VAPlugins.Chartboost is not null,
+        [AdNetworkType.CHARTBOOSTREWARDEDVIDEO] = () => VAPlugins.Chartboost is not null,
+        [AdNetworkType.SUPERSONICINTERSTITIAL] = () => VAPlugins.IronSource is not null,
+        [AdNetworkType.SUPERSONICOFFERWALL] = () => VAPlugins.IronSource is not null,
+        [AdNetworkType.SUPERSONICREWARDEDVIDEO] = () => VAPlugins.IronSource is not null,
+    };
+
     public string admobBannerID { get; set; } = string.Empty;
 
     public string admobNativeAdID { get; set; } = string.Empty;
@@ -72,9 +87,12 @@ public sealed class AdNetworkFactory
     {
         ArgumentNullException.ThrowIfNull(create);
         adapters[networkType] = create;
+        needsPlugin.Remove(networkType);
     }
 
-    public bool HasAdapter(AdNetworkType networkType) => adapters.ContainsKey(networkType);
+    /// <summary>Whether the build can make the type's adapter now: it has one, and its SDK's plug-in is bound.</summary>
+    public bool HasAdapter(AdNetworkType networkType) =>
+        adapters.ContainsKey(networkType) && (!needsPlugin.TryGetValue(networkType, out var present) || present());
 
     /// <summary>Copies the ids of the facade's store into the factory.</summary>
     public void setupAdNetworkIDs()

@@ -78,9 +78,11 @@ public abstract class VAChartBoostAdapter : AdNetwork
             : name + ": setting userConsent to false because flag is " + userConsent);
     }
 
+    // Before the SDK has started, a cache request would be lost and the load would wait for an answer that never
+    // comes; the initialised event asks for the first one instead.
     private protected void Cache()
     {
-        if (slot.BeginLoad())
+        if (SdkCall.Ask(() => plugin.IsInitialized, "Chartboost initialised") && slot.BeginLoad())
         {
             SdkCall.Run(() => plugin.Cache(Kind, Location), GetType().Name + " cache");
         }

@@ -34,6 +34,9 @@ public sealed partial class UiSystem : IPreUpdateSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>The enabled controls, in no particular order (what a layout must keep clear, say).</summary>
+    public IReadOnlyList<Selectable> Selectables => selectables;
+
     /// <summary>The widget holding the pointer between press and release.</summary>
     public Selectable? pressed { get; private set; }
 

@@ -63,6 +63,23 @@ internal static class HostUi
         return button;
     }
 
+    /// <summary>A countdown dial: a square track that fills clockwise from the top around a hole with the seconds in it.</summary>
+    public static (Image fill, Text seconds) Dial(Component parent, UiPlace place, float inset, float fontSize)
+    {
+        var dial = Ui.Panel(parent, "Dial", place, Ui.TrackColor);
+        dial.raycastTarget = false;
+        var fill = Ui.Panel(dial, "Fill", UiPlace.Fill(), Ui.AccentColor);
+        fill.raycastTarget = false;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Radial360;
+        fill.fillOrigin = (int)Origin360.Top;
+        var hole = Ui.Panel(dial, "Hole", UiPlace.Fill(inset), WindowColor);
+        hole.raycastTarget = false;
+        hole.cornerRadius = 10f;
+        var seconds = Ui.Label(hole, "Seconds", "0", UiPlace.Fill(), fontSize);
+        return (fill, seconds);
+    }
+
     /// <summary>Makes Escape (through the scene's back router) run <paramref name="onBack"/> while the panel is shown.</summary>
     public static void OnEscape(GameObject panel, Action onBack) => panel.AddComponent<BackAction>().onBack = onBack;
 }

@@ -302,17 +302,7 @@ public sealed class SimulatedHostView : Behaviour
         HostUi.Label(adTag, "Text", "host.video.ad", UiPlace.Fill(), 18f, TextAlign.MiddleCenter, Color.black);
 
         // Countdown: a dial that fills up with the seconds in its middle.
-        var dial = Ui.Panel(window, "Dial", UiPlace.At(AnchorPreset.TopRight, -56f, 110f, 140f, 140f), Ui.TrackColor);
-        dial.raycastTarget = false;
-        dialFill = Ui.Panel(dial, "Fill", UiPlace.Fill(), Ui.AccentColor);
-        dialFill.raycastTarget = false;
-        dialFill.type = ImageType.Filled;
-        dialFill.fillMethod = FillMethod.Radial360;
-        dialFill.fillOrigin = (int)Origin360.Top;
-        var hole = Ui.Panel(dial, "Hole", UiPlace.Fill(14f), HostUi.WindowColor);
-        hole.raycastTarget = false;
-        hole.cornerRadius = 10f;
-        secondsLabel = Ui.Label(hole, "Seconds", "5", UiPlace.Fill(), 52f);
+        (dialFill, secondsLabel) = HostUi.Dial(window, UiPlace.At(AnchorPreset.TopRight, -56f, 110f, 140f, 140f), 14f, 52f);
 
         remaining = HostUi.FormatLabel(window, "Remaining", "host.video.remaining", () => (int)MathF.Ceiling(videoLeft - 1e-3f), UiPlace.At(AnchorPreset.TopRight, -26f, 268f, 200f, 44f), 26f).gameObject;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
+using SkyMech.Game.DesktopAds;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Kits.Character;
@@ -75,6 +76,7 @@ public static class GamePlayScene
         TutorialPart.Build(hud, level, GameConstants.currentLevel);
         MissionPart.Build(level, hud);
 
+        BuildBanners(context, hud.gpUiManager);
         new GameObject("BackRouter").AddComponent<BackRouter>();
         SaveNoticePart.Build();
         BuildLoadingOverlay(content.Loading);
@@ -102,6 +104,26 @@ public static class GamePlayScene
         RenderSettings.fogColor = new Color(0.8f, 0.8f, 0.82f);
         RenderSettings.fogStartDistance = 50f;
         RenderSettings.fogEndDistance = 220f;
+    }
+
+    /// <summary>With the simulated ad network on, the screens' banners: dialogs first, then the screen under them.</summary>
+    private static void BuildBanners(GamePlayContext context, GpUiManager ui)
+    {
+        if (!SimulatedAdsSetting.Current.Enabled)
+        {
+            return;
+        }
+
+        var banners = new GameObject("Banners").AddComponent<GameBanners>()
+            .Add(ui.pauseDialogue, GameBanners.PausePlacement)
+            .Add(ui.levelCompleteDialogue, GameBanners.WonPlacement)
+            .Add(ui.levelFailDialogue, GameBanners.RestartPlacement);
+        foreach (var screen in context.SelectionScreens)
+        {
+            banners.Add(screen, GameBanners.LevelCardPlacement);
+        }
+
+        banners.Add(context.MainMenu, GameBanners.MenuPlacement);
     }
 
     private static void BuildLoadingOverlay(ShellContent.LoadingData data)

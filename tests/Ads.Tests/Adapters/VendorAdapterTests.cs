@@ -267,4 +267,72 @@ public sealed class VendorAdapterTests
         Assert.Single(ads.Log.Entries, e => e.Message.Contains("AdNetwork ADMOBINTERSTITIAL has no adapter or SDK in this build, skipped", StringComparison.Ordinal));
         ads.Ads.ShowInterstitial(0);
     }
+
+    [Theory]
+    [InlineData(ADMOBINTERSTITIAL, typeof(VAAdmobInterstitial))]
+    [InlineData(ADMOBREWARDEDVIDEO, typeof(VAAdmobRewardedVideo))]
+    [InlineData(APPLOVINREWARDEDVIDEO, typeof(VAApplovinRewardedVideo))]
+    [InlineData(CHARTBOOSTMOREAPPS, typeof(VAChartBoostMoreApps))]
+    [InlineData(SUPERSONICOFFERWALL, typeof(VASupersonicOfferwall))]
+    public void A_vendor_adapter_exists_and_counts_as_integrated_only_while_its_plugin_is_bound(AdNetworkType type, Type adapterClass)
+    {
+        AdsProcess.Reset();
+        try
+        {
+            var factory = new AdNetworkFactory();
+            Assert.Null(factory.getAdNetworkInstance(type));
+            Assert.False(factory.HasAdapter(type));
+
+            VAPlugins.Admob = new ScriptedAdmob();
+            VAPlugins.AppLovin = new ScriptedAppLovin();
+            VAPlugins.Chartboost = new ScriptedChartboost();
+            VAPlugins.IronSource = new ScriptedIronSource();
+
+            Assert.True(factory.HasAdapter(type));
+            var adapter = factory.getAdNetworkInstance(type);
+            Assert.IsType(adapterClass, adapter);
+            Assert.Equal(type, adapter!.type);
+            Assert.Contains("\"adID\":\"" + (int)type + "\"", VAAdnetworkUtils.getIntegratedAdNetworksList(factory, []).json);
+        }
+        finally
+        {
+            AdsProcess.Reset();
+        }
+    }
+
+    [Theory]
+    [InlineData(AdNetworkTypeBanner.ADMOBBANNER, typeof(VAAdmobBannerAd))]
+    [InlineData(AdNetworkTypeBanner.APPLOVINBANNER, typeof(VAApplovinBannerAd))]
+    public void Banner_adapters_exist_while_their_plugin_is_bound(AdNetworkTypeBanner type, Type adapterClass)
+    {
+        AdsProcess.Reset();
+        try
+        {
+            Assert.Null(new VABannerAdFactory().GetBannerAdInstance(type));
+            VAPlugins.Admob = new ScriptedAdmob();
+            VAPlugins.AppLovin = new ScriptedAppLovin();
+            Assert.IsType(adapterClass, new VABannerAdFactory().GetBannerAdInstance(type));
+        }
+        finally
+        {
+            AdsProcess.Reset();
+        }
+    }
+
+    [Fact]
+    public void An_sdk_that_never_answers_a_load_is_asked_once_until_the_load_counts_as_lost()
+    {
+        var sdk = new ScriptedAppLovin();
+        using var rig = new AdapterRig(AdapterRig.Placement(APPLOVININTERSTITIAL, APPLOVINREWARDEDVIDEO), () => VAPlugins.AppLovin = sdk);
+        rig.Ads.LoadRewarded(0);
+        rig.Ads.LoadRewarded(0);
+        rig.Host.Host.RunFor(30f);
+        rig.Ads.LoadRewarded(0);
+        Assert.Equal(1, sdk.Calls.Count(c => c == "LoadRewarded"));
+
+        rig.Host.Host.RunFor(31f);
+        rig.Ads.LoadRewarded(0);
+        Assert.Equal(2, sdk.Calls.Count(c => c == "LoadRewarded"));
+        Assert.Empty(rig.Out());
+    }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using SkyMech.Ads;
+using SkyMech.Ads.Simulation;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
+using SkyMech.Game.DesktopAds;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Scenes.Parts;
@@ -25,24 +27,32 @@ public static class AdsPart
     /// </summary>
     public static bool ConsentDeferred { get; set; }
 
-    /// <summary>The consent dialog of this run, building the layer on the first call.</summary>
-    public static GameObject? EnsureBuilt()
+    /// <summary>
+    /// The consent dialog of this run, building the layer on the first call. <paramref name="startDeferred"/>
+    /// false leaves a deferred layer for the caller to start (the sample panel has its own initialise button).
+    /// </summary>
+    public static GameObject? EnsureBuilt(bool startDeferred = true)
     {
         if (VarnelAds.Instance is null)
         {
-            Build();
+            Build(startDeferred);
         }
 
         return EngineObject.FindObjectOfType<ConsentScript>(includeInactive: true)?.dialog;
     }
 
-    private static void Build()
+    private static void Build(bool startDeferred)
     {
         var config = VarnelAdsConfiguration.Parse(Resources.LoadText(ConfigurationPath));
         var facade = new GameObject(VarnelAds.gameObjectName).AddComponent<VarnelAds>();
         config.ApplyTo(facade);
         facade.gameObject.AddComponent<NetworkLayer>();
         ConfigureServer();
+        if (SimulatedAdsSetting.Current.Enabled)
+        {
+            // Before consent starts the layer: set-up gives adapters only to networks with a plug-in.
+            SimulatedAds.Install(facade, SimulatedAdView.Current, SimulatedAdsSetting.Current.ToOptions());
+        }
 
         var canvas = Ui.Canvas(ConsentCanvasName, ConsentCanvasOrder);
         EngineObject.DontDestroyOnLoad(canvas.gameObject);
@@ -50,6 +60,12 @@ public static class AdsPart
         config.ApplyTo(consent);
         BuildDialog(canvas, consent);
         consent.enabled = !ConsentDeferred;
+        if (ConsentDeferred && startDeferred && SimulatedAdsSetting.Current.Enabled)
+        {
+            // A developer watching the simulated ads on a chosen screen: the layer starts all the same, with the
+            // stored answer, or without personalised ads when nobody has answered yet. Nothing is stored.
+            facade.initialize(!ConsentScript.showConsent() && ConsentScript.getuserconsent());
+        }
     }
 
     /// <summary>
