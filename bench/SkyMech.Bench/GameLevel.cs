@@ -32,9 +32,13 @@ public static class GameLevel
         GameScenes.RegisterAll();
     }
 
-    /// <summary>Loads the game scene on a level with the flags a level card sets.</summary>
+    /// <summary>
+    /// Loads the game scene on a level with the flags a level card sets, as a returning player who has answered
+    /// the ad consent: a fresh process would otherwise measure the level under the consent dialog.
+    /// </summary>
     public static void Load(Runtime runtime, int level)
     {
+        SkyMech.Game.Scenes.Parts.AdsPart.ConsentDeferred = true;
         GameConstants.PlayLevel = true;
         GameConstants.currentLevel = level;
         runtime.LoadSceneNow(GameScenes.GamePlay);

@@ -46,7 +46,7 @@ public static class LevelFrameHarness
         string form = jetForm ? $" in jet form with {GameLevel.JetPlanes} enemy planes" : string.Empty;
         Console.WriteLine($"level {level}{form}{(paused ? " with the pause dialog up" : string.Empty)}, 1280x720, {Measured} frames after the opening ({GameLevel.OpeningSeconds:F0} s of game time)");
         Console.WriteLine($"scene: {snapshot.Static.Count} static chunks ({snapshot.Static.Sum(m => m.TriangleCount)} triangles), {snapshot.Dynamic.Count} moving meshes ({dynamicTriangles} triangles)");
-        Console.WriteLine($"ours (whole game frame: update, lit render, HUD): median {ours.median:F2} ms, p95 {ours.p95:F2} ms, p99 {ours.p99:F2} ms, draw calls {stats.DrawCalls} ({stats.StaticChunks} static chunks by cell), culled {stats.Culled}");
+        Console.WriteLine($"ours (whole game frame: update, lit render, HUD): median {ours.median:F2} ms, p95 {ours.p95:F2} ms, p99 {ours.p99:F2} ms, draw calls {stats.DrawCalls} ({stats.StaticChunks} static chunks by cell), culled {stats.Culled}, immediate shapes {stats.ImmediateShapes}");
         Console.WriteLine($"raw raylib, same meshes unlit, no culling, no HUD: median {raw.median:F2} ms, p95 {raw.p95:F2} ms, p99 {raw.p99:F2} ms");
         Console.WriteLine($"ratio ours/raw: median {ours.median / raw.median:F2}, p99 {ours.p99 / raw.p99:F2}; ours median is {ours.median / 16.7 * 100:F1}% of the 16.7 ms frame");
         // Work summed over every thread (software GL rasterises on a pool): steadier than wall time on a shared machine.
@@ -54,8 +54,11 @@ public static class LevelFrameHarness
         if (breakdown)
         {
             Console.WriteLine($"breakdown ({Broken} more frames each, the GPU waited for after every pass{(GpuWait.CanFinish ? string.Empty : "; no glFinish found, batches only flushed")}), medians in ms:");
-            Console.WriteLine("  ours: " + oursParts);
-            Console.WriteLine("  raw:  " + rawParts);
+            Console.WriteLine("  ours: " + oursParts.Wall);
+            Console.WriteLine("  raw:  " + rawParts.Wall);
+            Console.WriteLine("the same passes in process CPU time (all threads; steadier under load), medians in ms:");
+            Console.WriteLine("  ours: " + oursParts.Cpu);
+            Console.WriteLine("  raw:  " + rawParts.Cpu);
         }
 
         return 0;
@@ -64,6 +67,14 @@ public static class LevelFrameHarness
     /// <summary>Per-pass medians; each column is its own median, so they need not add up to the total's.</summary>
     private sealed class Parts
     {
+        private Parts? cpu;
+
+        /// <summary>This table, wall time.</summary>
+        public Parts Wall => this;
+
+        /// <summary>A second table for the same passes in CPU time.</summary>
+        public Parts Cpu => cpu ??= new Parts();
+
         private readonly List<(string Name, List<double> Values)> columns = new();
 
         public void Add(string name, double ms)
@@ -135,13 +146,25 @@ public static class LevelFrameHarness
             for (int i = 0; i < Broken; i++)
             {
                 sw.Restart();
+                double cpu0 = ProcessCpu.NowMs();
                 Rl.BeginDrawing();
                 runtime.Tick(1f / 60f);
                 double tick = sw.Elapsed.TotalMilliseconds;
+                double tickCpu = ProcessCpu.NowMs() - cpu0;
                 var p = renderer.LastPasses;
+                var pc = renderer.LastPassesCpu;
                 Rl.EndDrawing();
                 GpuWait.All();
                 double total = sw.Elapsed.TotalMilliseconds;
+                double totalCpu = ProcessCpu.NowMs() - cpu0;
+                parts.Cpu.Add("update", tickCpu - pc.Total);
+                parts.Cpu.Add("sky", pc.Sky);
+                parts.Cpu.Add("static", pc.Static);
+                parts.Cpu.Add("dynamic", pc.Dynamic);
+                parts.Cpu.Add("immediate", pc.Immediate);
+                parts.Cpu.Add("ui", pc.Ui);
+                parts.Cpu.Add("present", totalCpu - tickCpu);
+                parts.Cpu.Add("total", totalCpu);
                 GameLevel.MakeRobotDurable();
                 if (jetForm)
                 {
@@ -248,10 +271,12 @@ public static class LevelFrameHarness
         for (int i = 0; breakdown && i < Broken; i++)
         {
             sw.Restart();
+            double cpu0 = ProcessCpu.NowMs();
             Rl.BeginDrawing();
             Rl.ClearBackground(sky);
             GpuWait.All();
             double clear = sw.Elapsed.TotalMilliseconds;
+            double clearCpu = ProcessCpu.NowMs() - cpu0;
             Rl.BeginMode3D(camera);
             foreach (var chunk in statics)
             {
@@ -260,6 +285,7 @@ public static class LevelFrameHarness
 
             GpuWait.All();
             double stat = sw.Elapsed.TotalMilliseconds;
+            double statCpu = ProcessCpu.NowMs() - cpu0;
             foreach (var (mesh, model) in dynamic)
             {
                 Rl.DrawMesh(mesh, material, model);
@@ -268,14 +294,21 @@ public static class LevelFrameHarness
             Rl.EndMode3D();
             GpuWait.All();
             double dyn = sw.Elapsed.TotalMilliseconds;
+            double dynCpu = ProcessCpu.NowMs() - cpu0;
             Rl.EndDrawing();
             GpuWait.All();
             double total = sw.Elapsed.TotalMilliseconds;
+            double totalCpu = ProcessCpu.NowMs() - cpu0;
             parts.Add("clear", clear);
             parts.Add("static", stat - clear);
             parts.Add("dynamic", dyn - stat);
             parts.Add("present", total - dyn);
             parts.Add("total", total);
+            parts.Cpu.Add("clear", clearCpu);
+            parts.Cpu.Add("static", statCpu - clearCpu);
+            parts.Cpu.Add("dynamic", dynCpu - statCpu);
+            parts.Cpu.Add("present", totalCpu - dynCpu);
+            parts.Cpu.Add("total", totalCpu);
         }
 
         foreach (var m in statics.Concat(uploaded.Values))

@@ -153,17 +153,54 @@ public sealed partial class VarnelAds
         }
     }
 
-    public void didDisplayInterstitialEvent(string location) => onInterstitialAdShown(AdNetworkType.VARNELADS);
+    // A house message repeated for one load or show passes once (the house adapters keep the count).
+    public void didDisplayInterstitialEvent(string location)
+    {
+        if (HouseInterstitial(s => s.OpenedOrUnasked()))
+        {
+            onInterstitialAdShown(AdNetworkType.VARNELADS);
+        }
+    }
 
-    public void didCloseInterstitialEvent(string location) => onAdClosed(AdNetworkType.VARNELADS);
+    public void didCloseInterstitialEvent(string location)
+    {
+        if (HouseInterstitial(s => s.ClosedOrUnasked()))
+        {
+            onAdClosed(AdNetworkType.VARNELADS);
+        }
+    }
 
-    public void didClickInterstitialEvent(string location) => onAdClick(AdNetworkType.VARNELADS);
+    public void didClickInterstitialEvent(string location)
+    {
+        if (HouseInterstitial(s => s.ClickedOrUnasked()))
+        {
+            onAdClick(AdNetworkType.VARNELADS);
+        }
+    }
 
-    public void didSucceedToLoadRewardedVideoEvent(string location) => onAdLoadSuccessfully(AdNetworkType.VARNELADSREWARDEDVIDEO);
+    public void didSucceedToLoadRewardedVideoEvent(string location)
+    {
+        if (HouseRewarded(s => s.AnsweredOrUnasked()))
+        {
+            onAdLoadSuccessfully(AdNetworkType.VARNELADSREWARDEDVIDEO);
+        }
+    }
 
-    public void didFailToLoadRewardedVideoEvent(string location) => onAdLoadFailed(AdNetworkType.VARNELADSREWARDEDVIDEO);
+    public void didFailToLoadRewardedVideoEvent(string location)
+    {
+        if (HouseRewarded(s => s.AnsweredOrUnasked()))
+        {
+            onAdLoadFailed(AdNetworkType.VARNELADSREWARDEDVIDEO);
+        }
+    }
 
-    public void didDisplayRewardedVideoEvent(string location) => onRewardedVideoAdShown(AdNetworkType.VARNELADSREWARDEDVIDEO);
+    public void didDisplayRewardedVideoEvent(string location)
+    {
+        if (HouseRewarded(s => s.OpenedOrUnasked()))
+        {
+            onRewardedVideoAdShown(AdNetworkType.VARNELADSREWARDEDVIDEO);
+        }
+    }
 
     /// <summary>The reward amount is only logged; the game grants its own reward on the event.</summary>
     public void didCompleteRewardedVideoEvent(string dataString)
@@ -178,13 +215,20 @@ public sealed partial class VarnelAds
         }
 
         VALogManager.Log("onRewardedVideoAdCompleted with reward " + reward);
-        onRewardedVideoAdCompleted(AdNetworkType.VARNELADSREWARDEDVIDEO);
+        if (HouseRewarded(s => s.RewardedOrUnasked()))
+        {
+            onRewardedVideoAdCompleted(AdNetworkType.VARNELADSREWARDEDVIDEO);
+        }
     }
 
+    /// <summary>The house network rewards at its close too, even after its completion message.</summary>
     public void didCloseRewardedVideoEvent(string location)
     {
-        onRewardedVideoAdCompleted(AdNetworkType.VARNELADSREWARDEDVIDEO);
-        onAdClosed(AdNetworkType.VARNELADSREWARDEDVIDEO);
+        if (HouseRewarded(s => s.ClosedOrUnasked()))
+        {
+            onRewardedVideoAdCompleted(AdNetworkType.VARNELADSREWARDEDVIDEO);
+            onAdClosed(AdNetworkType.VARNELADSREWARDEDVIDEO);
+        }
     }
 
     public void onAppLovinEventReceived(string ev)
@@ -342,6 +386,12 @@ public sealed partial class VarnelAds
     public void didClickAd() => onAdClick(AdNetworkType.STARTAPPINTERSTITIAL);
 
     public void didCompleteVideo() => onRewardedVideoAdCompleted(AdNetworkType.STARTAPPINTERSTITIAL);
+
+    private bool HouseInterstitial(Func<AdSlot, bool> accept) =>
+        getFromAdNetworkList(AdNetworkType.VARNELADS) is not VAInterstitial house || accept(house.slot);
+
+    private bool HouseRewarded(Func<AdSlot, bool> accept) =>
+        getFromAdNetworkList(AdNetworkType.VARNELADSREWARDEDVIDEO) is not VARewardedVideo house || accept(house.slot);
 
     private void RequestAgain(AdNetworkType type, bool onlyWithoutBidding = false)
     {

@@ -12,8 +12,10 @@ internal sealed class OpenAdsDemo : Behaviour
 {
     public static readonly string[] Names = ["ads-interstitial", "ads-rewarded", "ads-banner"];
 
-    // A load answers after the simulated latency: the show is asked again until something is on screen.
+    // A load answers after the simulated latency: the show is asked again until something is on screen. A banner
+    // request replaces the one before it, so it waits longer than the slowest load.
     private const float RetrySeconds = 0.5f;
+    private const float BannerRetrySeconds = 3f;
 
     private int kind;
     private bool started;
@@ -57,7 +59,7 @@ internal sealed class OpenAdsDemo : Behaviour
             return;
         }
 
-        wait = RetrySeconds;
+        wait = kind == SampleNew.BannerKind ? BannerRetrySeconds : RetrySeconds;
         sample.adTypeDropdown!.value = kind;
         sample.sceneDropdown!.value = FirstPlacement(ads);
         if (kind == SampleNew.RewardedKind && ads.scenesArray[sample.SelectedPlacement].rewardedVideo.networkList is [var first, ..]

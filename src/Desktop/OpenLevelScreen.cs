@@ -29,13 +29,17 @@ internal sealed class OpenLevelScreen : Behaviour
     private bool waitingForJet;
     private bool pressedToJet;
 
+    // Found once in the HUD when the wait starts, so the wait searches no scene each frame.
+    private Button? toJetButton;
+    private Button? viewButton;
+
     protected override void Update()
     {
         if (waitingForJet)
         {
             // The to-jet button shows once the opening is over; pressing it is what a player does. For the
             // cockpit the view button is pressed once the jet is up.
-            var toJet = ActiveButton("ConvertToJet");
+            var toJet = Active(toJetButton);
             if (toJet is not null && !pressedToJet)
             {
                 toJet.onClick.Invoke();
@@ -45,7 +49,7 @@ internal sealed class OpenLevelScreen : Behaviour
                     Destroy(gameObject);
                 }
             }
-            else if (pressedToJet && ActiveButton("Camera") is { } view)
+            else if (pressedToJet && Active(viewButton) is { } view)
             {
                 view.onClick.Invoke();
                 Destroy(gameObject);
@@ -111,6 +115,9 @@ internal sealed class OpenLevelScreen : Behaviour
                 break;
             case "jet":
             case "cockpit":
+                var buttons = hud.GetComponentsInChildren<Button>(includeInactive: true);
+                toJetButton = Array.Find(buttons, b => b.gameObject.name == "ConvertToJet");
+                viewButton = Array.Find(buttons, b => b.gameObject.name == "Camera");
                 waitingForJet = true;
                 return;
             case "dogfight" or "dogfight-cockpit":
@@ -124,8 +131,7 @@ internal sealed class OpenLevelScreen : Behaviour
         Destroy(gameObject);
     }
 
-    private static Button? ActiveButton(string name) =>
-        FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.name == name && b.gameObject.activeInHierarchy);
+    private static Button? Active(Button? button) => button is not null && button.gameObject.activeInHierarchy ? button : null;
 
     private static void PressControl(string name, bool release)
     {

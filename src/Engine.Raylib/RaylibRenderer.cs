@@ -36,7 +36,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<(float Distance, GpuMesh Mesh, Matrix4x4 Model, Color Tint)> visibleMovers = new();
     private readonly HashSet<Mesh> liveMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> deadMeshes = new();
-    private static readonly (Vector3[] Corners, Vector3[] Normals) Sphere = BuildFacetedSphere(8, 8);
+    private readonly ShapeBatch shapes = new();
+    private readonly DynamicMesh litShapes = new(withNormals: true);
+    private readonly DynamicMesh unlitShapes = new(withNormals: false);
+    private Material flatMaterial;
     private RenderWorld? world;
     private int staticVersion = -1;
     private int sceneLoads = -1;
@@ -53,6 +56,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         lit = new LitShader();
         baked = new BakedShader();
         Painter = new RaylibUiPainter(font);
+        flatMaterial = Rl.LoadMaterialDefault();
+        flatMaterial.Shader = Painter.FlatShader;
     }
 
     public RaylibUiPainter Painter { get; }
@@ -66,6 +71,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public bool MeasurePasses { get; set; }
 
     public RenderPassTimes LastPasses { get; private set; }
+
+    /// <summary>The same passes in CPU time summed over the process's threads (software GL rasterises on a pool).</summary>
+    public RenderPassTimes LastPassesCpu { get; private set; }
 
     /// <summary>GPU meshes held for moving objects.</summary>
     public int CachedMeshCount => meshes.Count;
@@ -101,6 +109,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         drawCalls = triangles = culled = immediate = 0;
         var clock = new PassClock(MeasurePasses);
         double sky = 0, stat = 0, dyn = 0, imm = 0;
+        double skyCpu = 0, statCpu = 0, dynCpu = 0, immCpu = 0;
         int width = Math.Max(1, Rl.GetScreenWidth());
         int height = Math.Max(1, Rl.GetScreenHeight());
         var camera = w.MainCamera;
@@ -118,20 +127,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             SetLighting(view);
             DrawDynamic(w, view);
             dyn = clock.Lap();
+            dynCpu = clock.LastCpu;
             DrawStatic(view);
             stat = clock.Lap();
+            statCpu = clock.LastCpu;
             if (skybox)
             {
                 // After the opaque scene, so only the pixels it left empty are shaded; the shapes after it may blend.
                 Rl.EndMode3D();
                 DrawSky(view, horizon, Painter.FlatShader);
                 sky = clock.Lap();
+                skyCpu = clock.LastCpu;
                 Begin3D(view);
             }
 
-            DrawImmediate(runtime.DrawList);
+            DrawImmediate(runtime.DrawList, view);
             Rl.EndMode3D();
             imm = clock.Lap();
+            immCpu = clock.LastCpu;
         }
 
         if (sweepAfterDraw)
@@ -147,6 +160,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (clock.On)
         {
             LastPasses = new RenderPassTimes(sky, stat, dyn, imm, clock.Lap());
+            LastPassesCpu = new RenderPassTimes(skyCpu, statCpu, dynCpu, immCpu, clock.LastCpu);
         }
     }
 
@@ -159,15 +173,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         disposed = true;
         ReleaseMeshes();
+        litShapes.Dispose();
+        unlitShapes.Dispose();
+
+        UnloadFlatMaterial();
         Painter.Dispose();
         lit.Dispose();
         baked.Dispose();
     }
 
-    /// <summary>Laps between GPU waits; does nothing unless switched on.</summary>
+    /// <summary>The flat shader belongs to the painter: the material gets the default one back before it goes.</summary>
+    private unsafe void UnloadFlatMaterial()
+    {
+        flatMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Rl.UnloadMaterial(flatMaterial);
+        flatMaterial = default;
+    }
+
+    /// <summary>Laps between GPU waits, in wall time and in the process's CPU time; does nothing unless switched on.</summary>
     private struct PassClock
     {
         private long last;
+        private double lastCpu;
 
         public PassClock(bool on)
         {
@@ -176,10 +203,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 GpuWait.All();
                 last = System.Diagnostics.Stopwatch.GetTimestamp();
+                lastCpu = ProcessCpu.NowMs();
             }
         }
 
         public bool On { get; }
+
+        /// <summary>CPU milliseconds of the last lap.</summary>
+        public double LastCpu { get; private set; }
 
         public double Lap()
         {
@@ -190,8 +221,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
             GpuWait.All();
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            double cpu = ProcessCpu.NowMs();
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            LastCpu = cpu - lastCpu;
             last = now;
+            lastCpu = cpu;
             return ms;
         }
     }
@@ -344,7 +378,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawImmediate(DrawList3D list)
+    private void DrawImmediate(DrawList3D list, in CameraView view)
     {
         var items = list.Items;
         if (items.Length == 0)
@@ -352,83 +386,34 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        bool anyLit = false;
+        // Lines stay in raylib's batch; cubes and spheres go as two meshes, the opaque lit one first so the
+        // blended shapes after it fade over what it covers.
         foreach (ref readonly var item in items)
         {
-            if (item.Lit && item.Shape != DrawShape.Line)
+            if (item.Shape == DrawShape.Line)
             {
-                anyLit = true;
-                continue;
+                Rl.DrawLine3D(GlSpace.Mirror(item.Position), GlSpace.Mirror(item.End), ToRl(item.Color));
+                immediate++;
             }
-
-            var color = ToRl(item.Color);
-            var p = GlSpace.Mirror(item.Position);
-            switch (item.Shape)
-            {
-                case DrawShape.Cube:
-                    Rl.DrawCube(p, item.Size.X, item.Size.Y, item.Size.Z, color);
-                    break;
-                case DrawShape.Sphere:
-                    Rl.DrawSphereEx(p, item.Size.X, 8, 8, color);
-                    break;
-                default:
-                    Rl.DrawLine3D(p, GlSpace.Mirror(item.End), color);
-                    break;
-            }
-
-            immediate++;
         }
 
-        if (!anyLit)
+        shapes.Build(items, view);
+        immediate += shapes.Shapes;
+        culled += shapes.Culled;
+        if (shapes.Lit.VertexCount > 0)
         {
-            return;
+            lit.SetTint(Color.white);
+            litShapes.Draw(shapes.Lit, lit.Material);
+            drawCalls++;
         }
 
-        // Lit shapes go through the scene shader (opaque: alpha would read as glow there).
-        lit.SetTint(Color.white);
-        lit.SetIdentityModel();
-        Rl.BeginShaderMode(lit.Shader);
-        foreach (ref readonly var item in items)
+        if (shapes.Unlit.VertexCount > 0)
         {
-            if (!item.Lit || item.Shape == DrawShape.Line)
-            {
-                continue;
-            }
-
-            var c = item.Color;
-            var p = GlSpace.Mirror(item.Position);
-            if (item.Shape == DrawShape.Cube)
-            {
-                Rl.DrawCube(p, item.Size.X, item.Size.Y, item.Size.Z, new Raylib_cs.Color(c.r, c.g, c.b, (byte)255));
-            }
-            else
-            {
-                DrawLitSphere(p, item.Size.X, c);
-            }
-
-            immediate++;
+            unlitShapes.Draw(shapes.Unlit, flatMaterial);
+            drawCalls++;
         }
 
-        Rl.EndShaderMode();
-        lit.SetTint(Color.white);
-    }
-
-    /// <summary>raylib's immediate sphere carries no normals; this faceted one does.</summary>
-    private void DrawLitSphere(Vector3 center, float radius, Color32 c)
-    {
-        var (corners, normals) = Sphere;
-        Rlgl.CheckRenderBatchLimit(corners.Length);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(c.r, c.g, c.b, 255);
-        for (int i = 0; i < corners.Length; i++)
-        {
-            var n = normals[i / 3];
-            Rlgl.Normal3f(n.X, n.Y, n.Z);
-            var v = center + (corners[i] * radius);
-            Rlgl.Vertex3f(v.X, v.Y, v.Z);
-        }
-
-        Rlgl.End();
+        triangles += (shapes.Lit.VertexCount + shapes.Unlit.VertexCount) / 3;
     }
 
     private GpuMesh Acquire(Mesh mesh)
@@ -530,53 +515,5 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
         float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
         return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-    }
-
-    /// <summary>Unit sphere as a flat-shaded triangle list, counter-clockwise seen from outside (GL space).</summary>
-    private static (Vector3[] Corners, Vector3[] Normals) BuildFacetedSphere(int rings, int segments)
-    {
-        var corners = new List<Vector3>();
-        var normals = new List<Vector3>();
-        Vector3 At(int ring, int seg)
-        {
-            float phi = MathF.PI * ring / rings;
-            float theta = MathF.Tau * seg / segments;
-            return new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-        }
-
-        void Triangle(Vector3 a, Vector3 b, Vector3 c)
-        {
-            var n = Vector3.Cross(b - a, c - a);
-            if (n.LengthSquared() < 1e-12f)
-            {
-                return;
-            }
-
-            if (Vector3.Dot(n, a + b + c) < 0f)
-            {
-                (b, c) = (c, b);
-                n = -n;
-            }
-
-            corners.Add(a);
-            corners.Add(b);
-            corners.Add(c);
-            normals.Add(Vector3.Normalize(n));
-        }
-
-        for (int k = 0; k < rings; k++)
-        {
-            for (int i = 0; i < segments; i++)
-            {
-                var a = At(k, i);
-                var b = At(k, i + 1);
-                var c = At(k + 1, i);
-                var d = At(k + 1, i + 1);
-                Triangle(a, c, d);
-                Triangle(a, d, b);
-            }
-        }
-
-        return (corners.ToArray(), normals.ToArray());
     }
 }

@@ -19,6 +19,8 @@ internal sealed class AdSlot
     private bool rewarded;
     private bool closed;
 
+    private bool everLoaded;
+
     public bool Loading { get; private set; }
 
     /// <summary>Starts a load; false while one is already out (its answer will serve this request too).</summary>
@@ -31,6 +33,7 @@ internal sealed class AdSlot
         }
 
         Loading = true;
+        everLoaded = true;
         loadStartedAt = now;
         return true;
     }
@@ -64,6 +67,18 @@ internal sealed class AdSlot
     public bool Rewarded() => Once(ref rewarded, whileOpen: false);
 
     public bool Closed() => Once(ref closed, whileOpen: false);
+
+    // For SDKs that message the facade directly (the house network): until the adapter itself has asked for a
+    // load or a show, their messages pass as they come; from then on each passes once per load or show.
+    public bool AnsweredOrUnasked() => !everLoaded || Answered();
+
+    public bool OpenedOrUnasked() => !showing || Opened();
+
+    public bool ClickedOrUnasked() => !showing || Clicked();
+
+    public bool RewardedOrUnasked() => !showing || Rewarded();
+
+    public bool ClosedOrUnasked() => !showing || Closed();
 
     /// <summary>The ad on show was opened and not yet closed.</summary>
     public bool IsOpen => showing && opened && !closed;

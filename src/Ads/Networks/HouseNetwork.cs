@@ -92,12 +92,24 @@ public sealed class VAWrapper
 /// <summary>The house network's interstitial (type 19). It loads by itself, so it reports no load results.</summary>
 public sealed class VAInterstitial : AdNetwork
 {
+    /// <summary>The SDK's messages go to the facade by name; it checks them here so each counts once per show.</summary>
+    internal readonly AdSlot slot = new();
+
     private static VAWrapper? Wrapper => VarnelAds.Instance?.varnelAdsWrapper;
 
     public override void initialize(string gameObjectName, string? uniqueDeviceID, bool userConsent) =>
         Wrapper?.init(appKey, gameObjectName, uniqueDeviceID, userConsent);
 
-    public override bool showAd(int sceneID) => Wrapper?.showInterstitial(sceneID) ?? false;
+    public override bool showAd(int sceneID)
+    {
+        bool shown = Wrapper?.showInterstitial(sceneID) ?? false;
+        if (shown)
+        {
+            slot.BeginShow();
+        }
+
+        return shown;
+    }
 
     public override bool IsAdAvailable(int sceneID) => Wrapper?.hasInterstitialForScene(sceneID) ?? false;
 
@@ -109,19 +121,36 @@ public sealed class VAInterstitial : AdNetwork
 /// <summary>The house network's rewarded video (type 35).</summary>
 public sealed class VARewardedVideo : AdNetwork
 {
+    /// <summary>The SDK's messages go to the facade by name; it checks them here so each counts once per load or show.</summary>
+    internal readonly AdSlot slot = new();
+
     private static VAWrapper? Wrapper => VarnelAds.Instance?.varnelAdsWrapper;
 
     public override void initialize(string gameObjectName, string? uniqueDeviceID, bool userConsent) =>
         Wrapper?.init(appKey, gameObjectName, uniqueDeviceID, userConsent);
 
-    public override bool showAd(int sceneID) => Wrapper?.showRewardedVideo(sceneID) ?? false;
+    public override bool showAd(int sceneID)
+    {
+        bool shown = Wrapper?.showRewardedVideo(sceneID) ?? false;
+        if (shown)
+        {
+            slot.BeginShow();
+        }
+
+        return shown;
+    }
 
     public override bool IsAdAvailable(int sceneID) => Wrapper?.isRewardedVideoAvailable(sceneID) ?? false;
 
     public override void requestAd(int sceneID)
     {
         VALogManager.Log("VARewardedVideo: requestAd called");
-        Wrapper?.requestRewardedVideo(sceneID);
+
+        // Before the SDK started the wrapper drops the request; no load is out then.
+        if (Wrapper is { } wrapper && wrapper.checkInitialized() && slot.BeginLoad())
+        {
+            wrapper.requestRewardedVideo(sceneID);
+        }
     }
 
     public void sendStatsOnPause(string? deviceID) => Wrapper?.sendStatsOnPause(deviceID);

@@ -21,7 +21,14 @@ public sealed class LocalizationFormatText : Behaviour
     /// <summary>Like <see cref="argumentSource"/> for a whole number, compared without boxing it every frame.</summary>
     public Func<int>? numberSource;
 
+    // Whole numbers are formatted a block at a time, so a countdown allocates once, not every second.
+    private const int NumberBlockShift = 6;
+    private const int NumberBlockSize = 1 << NumberBlockShift;
+
     private readonly object?[] liveArgument = new object?[1];
+    private readonly string[] numberTexts = new string[NumberBlockSize];
+    private string? numberTemplate;
+    private int numberBlock;
     private object?[]? arguments;
     private object? shownArgument;
     private int shownNumber;
@@ -65,8 +72,7 @@ public sealed class LocalizationFormatText : Behaviour
             }
 
             shownNumber = number;
-            liveArgument[0] = number;
-            Show(template, liveArgument, number);
+            ShowText(template, NumberText(template, number), null);
             return;
         }
 
@@ -85,19 +91,41 @@ public sealed class LocalizationFormatText : Behaviour
         Show(template, live ? liveArgument : arguments ?? [argument], current);
     }
 
-    private void Show(string template, object?[] values, object? current)
+    private void Show(string template, object?[] values, object? current) => ShowText(template, Format(template, values), current);
+
+    private string NumberText(string template, int number)
     {
-        string text;
+        int block = number >> NumberBlockShift;
+        if (!ReferenceEquals(template, numberTemplate) || block != numberBlock)
+        {
+            numberTemplate = template;
+            numberBlock = block;
+            int first = block * NumberBlockSize;
+            for (int i = 0; i < NumberBlockSize; i++)
+            {
+                liveArgument[0] = first + i;
+                numberTexts[i] = Format(template, liveArgument);
+            }
+        }
+
+        return numberTexts[number & (NumberBlockSize - 1)];
+    }
+
+    private static string Format(string template, object?[] values)
+    {
         try
         {
-            text = string.Format(CultureInfo.InvariantCulture, template, values);
+            return string.Format(CultureInfo.InvariantCulture, template, values);
         }
         catch (FormatException)
         {
             // A table value with a stray brace shows as written rather than taking the label down.
-            text = template;
+            return template;
         }
+    }
 
+    private void ShowText(string template, string text, object? current)
+    {
         if (label!.text != text)
         {
             label.text = text;

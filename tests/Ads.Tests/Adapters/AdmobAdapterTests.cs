@@ -244,4 +244,35 @@ public sealed class AdmobAdapterTests
         Assert.False(banner.userConsent);
         Assert.Equal("1", sdk.Requests[^1].Extras["npa"]);
     }
+
+    [Fact]
+    public void The_interstitial_on_show_still_reports_its_close_after_a_new_one_was_requested()
+    {
+        var (rig, sdk) = Start();
+        using var _ = rig;
+        var shown = sdk.Last;
+        shown.Loaded();
+        rig.Ads.ShowInterstitial(0);
+        shown.Open();
+        rig.Ads.getFromAdNetworkList(ADMOBINTERSTITIAL)!.requestAd(1);
+        rig.Out();
+
+        shown.Close();
+        shown.Loaded();
+
+        Assert.Equal(["Ad closed ADMOBINTERSTITIAL"], rig.Out());
+    }
+
+    [Fact]
+    public void A_rewarded_request_while_the_sdk_already_holds_a_video_reports_it_without_a_new_load()
+    {
+        var (rig, sdk) = Start();
+        using var _ = rig;
+        sdk.Video.Ready = true;
+
+        rig.Ads.LoadRewarded(0);
+
+        Assert.Equal(0, sdk.Video.Loads);
+        Assert.Equal(["Ad Loaded ADMOBREWARDEDVIDEO"], rig.Out());
+    }
 }

@@ -335,4 +335,51 @@ public sealed class VendorAdapterTests
         Assert.Equal(2, sdk.Calls.Count(c => c == "LoadRewarded"));
         Assert.Empty(rig.Out());
     }
+
+    private sealed class FixedIdSource : IAdvertisingIdSource
+    {
+        public bool generateAdvertisingId(string gameObjectName)
+        {
+            AdvertisementIdentifierWrapper.Deliver(gameObjectName, "a-real-id");
+            return true;
+        }
+    }
+
+    // "show" and "request" go through the facade; the rest are the house SDK's messages to it.
+    [Theory]
+    [InlineData("show display display click click close close", "InterstitialAd shown VARNELADS|Ad clicked VARNELADS|Ad closed VARNELADS")]
+    [InlineData("display close", "InterstitialAd shown VARNELADS|Ad closed VARNELADS")]
+    [InlineData("request loaded loaded failed", "Ad Loaded VARNELADSREWARDEDVIDEO")]
+    [InlineData("request loaded rshow rdisplay rdisplay complete complete rclose rclose", "Ad Loaded VARNELADSREWARDEDVIDEO|Rewarded video Ad shown VARNELADSREWARDEDVIDEO|Rewarded video Ad completed VARNELADSREWARDEDVIDEO|Rewarded video Ad completed VARNELADSREWARDEDVIDEO|Ad closed VARNELADSREWARDEDVIDEO")]
+    [InlineData("request failed loaded", "Ad failed to Load VARNELADSREWARDEDVIDEO")]
+    public void House_messages_pass_once_per_load_or_show(string events, string expected)
+    {
+        var plugin = new HousePlugin();
+        using var rig = new AdapterRig(
+            AdsHost.Scene(SceneTypes.OnSuccess, [VARNELADS], rewarded: [VARNELADSREWARDEDVIDEO]),
+            () => AdvertisementIdentifierWrapper.Source = new FixedIdSource());
+        rig.Ads.varnelAdsWrapper.plugin = plugin;
+        rig.Ads.didInitializeEvent("true");
+
+        var output = Run(rig, events, ev =>
+        {
+            switch (ev)
+            {
+                case "show": rig.Ads.ShowInterstitial(0); break;
+                case "rshow": rig.Ads.ShowRewardedVideo(0); break;
+                case "request": rig.Ads.LoadRewarded(0); break;
+                case "display": rig.Ads.didDisplayInterstitialEvent("Default"); break;
+                case "click": rig.Ads.didClickInterstitialEvent("Default"); break;
+                case "close": rig.Ads.didCloseInterstitialEvent("Default"); break;
+                case "loaded": rig.Ads.didSucceedToLoadRewardedVideoEvent("Default"); break;
+                case "failed": rig.Ads.didFailToLoadRewardedVideoEvent("Default"); break;
+                case "rdisplay": rig.Ads.didDisplayRewardedVideoEvent("Default"); break;
+                case "complete": rig.Ads.didCompleteRewardedVideoEvent("{\"reward\": 1}"); break;
+                case "rclose": rig.Ads.didCloseRewardedVideoEvent("Default"); break;
+            }
+        });
+
+        Assert.Equal(Lines(expected), output);
+        Assert.Equal(events.Contains("request", StringComparison.Ordinal) ? 1 : 0, plugin.Calls.Count(c => c == "requestRewarded"));
+    }
 }

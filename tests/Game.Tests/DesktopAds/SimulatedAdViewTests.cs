@@ -127,4 +127,50 @@ public sealed class SimulatedAdViewTests : IDisposable
             Assert.DoesNotContain("ads.sim", label.text, StringComparison.Ordinal);
         }
     }
+
+    [Fact]
+    public void An_admob_rewarded_video_may_be_skipped_for_no_reward_or_watched_for_one()
+    {
+        using var host = new GameHost(consentAnswered: false);
+        SimulatedAdsSetting.Current = new SimulatedAdsSetting { Enabled = true, FillRate = 1f, Latency = 0.2f };
+        host.OpenMenu();
+        var ads = VarnelAds.Instance!;
+        ads.scenesArray[4].rewardedVideo.networkList = [AdNetworkType.ADMOBREWARDEDVIDEO];
+        host.TapKey(KeyCode.Return);
+        Assert.True(host.RunUntil(() => ads.initialized, 60), "consent started the layer");
+        var view = SimulatedAdView.Current;
+        int rewards = 0;
+        VarnelAds.AdEvent onReward = () => rewards++;
+        VarnelAds.onRewardedVideoAdCompletedEvent += onReward;
+        try
+        {
+            foreach (bool watch in new[] { false, true })
+            {
+                var admob = ads.getFromAdNetworkList(AdNetworkType.ADMOBREWARDEDVIDEO)!;
+                ads.LoadRewarded(4);
+                Assert.True(host.RunUntil(() => admob.statusForLoadCallbackList.Contains(VAConstants.REQUEST_LOADED), 120), "the video loaded");
+                ads.ShowRewardedVideo(4);
+                host.Step(2);
+                Assert.Equal("AdMob", host.ReadLabel(Window + "Network"));
+                Assert.Equal("跳过 · 无奖励", host.ReadLabel(Window + "Close"));
+                Assert.True(host.IsActive(Window + "Warning"));
+
+                if (watch)
+                {
+                    host.RunFor(5.2f);
+                    Assert.Equal(("关闭", "奖励已发放"), (host.ReadLabel(Window + "Close"), host.ReadLabel(Window + "Status")));
+                    Assert.False(host.IsActive(Window + "Warning"));
+                }
+
+                host.ClickControl(Window + "Close");
+                host.Step(2);
+                Assert.False(view.IsFullScreenShowing);
+                Assert.Equal(watch ? 1 : 0, rewards);
+            }
+        }
+        finally
+        {
+            VarnelAds.onRewardedVideoAdCompletedEvent -= onReward;
+        }
+    }
 }

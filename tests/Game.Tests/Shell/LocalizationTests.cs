@@ -115,4 +115,41 @@ public sealed class LocalizationTests
         host.Step();
         Assert.Equal("剩余七秒", label.text);
     }
+
+    [Fact]
+    public void A_number_label_counts_down_across_blocks_and_formats_only_when_it_enters_one()
+    {
+        using var host = new GameHost();
+        var canvas = Ui.Canvas("Canvas");
+        var label = Ui.Label(canvas, "Left", "?", UiPlace.Center(200, 40));
+        var format = label.gameObject.AddComponent<LocalizationFormatText>();
+        format.key = "host.video.remaining";
+        int left = 65;
+        format.numberSource = () => left;
+        var manager = LocalizationManagers.GetInstance;
+        manager.setLang("en");
+
+        foreach (int n in new[] { 65, 64, 63, 0, -1, 130 })
+        {
+            left = n;
+            host.Step();
+            Assert.Equal($"{n} s left", label.text);
+        }
+
+        left = 60;
+        host.Step();
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (; left >= 1; left--)
+        {
+            host.Step();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("1 s left", label.text);
+
+        manager.setLang("zh");
+        host.Step();
+        Assert.Equal("剩余0秒", label.text);
+    }
 }

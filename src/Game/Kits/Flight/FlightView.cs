@@ -28,9 +28,12 @@ public sealed class FlightView : Behaviour
 
     public float ChaseNearClip = 0.3f;
 
+    private const int SearchEveryFrames = 15;
+
     private readonly List<GameObject> views = new();
     private int index;
     private bool placed;
+    private int nextSearch;
     private Camera? camera;
     private Vector3 smoothedUp = Vector3.UnitY;
 
@@ -85,7 +88,13 @@ public sealed class FlightView : Behaviour
     {
         if (!Target.IsAlive() || !Target!.gameObject.activeInHierarchy)
         {
-            Target = FindTarget() ?? Target;
+            // A search of the whole scene: a few times a second at most while the target is away (the robot's turn).
+            if (Time.frameCount >= nextSearch)
+            {
+                nextSearch = Time.frameCount + SearchEveryFrames;
+                Target = FindTarget() ?? Target;
+            }
+
             if (!Target.IsAlive())
             {
                 return;
