@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Engine.Hosting;
+using SkyMech.Engine.Raylib;
 using SkyMech.Game.Kits.Shooter;
 
 namespace SkyMech.Bench;
@@ -9,6 +10,7 @@ namespace SkyMech.Bench;
 /// <summary>
 /// Headless frame cost of the heaviest level as its gunner count grows: the level's own gunners, then copies of
 /// them spread around the robot, each with a range over the whole map so every one of them looks for the robot.
+/// The gunners' own cost is the frame with their attack logic on less the same frame with it switched off.
 /// </summary>
 public static class GunnerScaling
 {
@@ -18,8 +20,10 @@ public static class GunnerScaling
 
     public static int Run()
     {
-        Console.WriteLine($"level {GameLevel.Heaviest} headless, every gunner's range over the whole map, best mean of {Slices} slices of {Measured / Slices} frames:");
-        Console.WriteLine("gunners | engaged | frame µs | per gunner µs | B per frame");
+        Console.WriteLine($"level {GameLevel.Heaviest} headless, every gunner's range over the whole map, best mean of {Slices} slices of {Measured / Slices} frames (main thread CPU time):");
+        Console.WriteLine("gunners | engaged | frame µs | without their attack µs | gunners' own µs | per gunner µs | B per frame");
+        // A first run unreported, so the first row is not the one that pays for the code's first, unoptimised calls.
+        Measure(17, report: false);
         foreach (int count in new[] { 17, 50, 100 })
         {
             Measure(count);
@@ -28,7 +32,7 @@ public static class GunnerScaling
         return 0;
     }
 
-    private static void Measure(int count)
+    private static void Measure(int count, bool report = true)
     {
         using var host = GameLevel.StartHeadless(GameLevel.Heaviest);
         var gunners = host.FindComponents<NPCAttack>(includeInactive: false);
@@ -46,18 +50,43 @@ public static class GunnerScaling
         int total = GameLevel.ExtendGunnerRange(host);
         Run(host, Warm);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        // The best of several slices: on a shared machine the other loads only ever add time.
+        double us = BestFrame(host);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var attacks = host.FindComponents<NPCAttack>(includeInactive: false);
+        int engaged = attacks.Count(g => g.isAttacking);
+        foreach (var g in attacks)
+        {
+            g.enabled = false;
+        }
+
+        Run(host, Warm);
+        double without = BestFrame(host);
+        double own = Math.Max(0.0, us - without);
+        if (!report)
+        {
+            return;
+        }
+
+        Console.WriteLine($"{total,7} | {engaged,7} | {us,8:F1} | {without,24:F1} | {own,15:F1} | {own / total,13:F2} | {(double)bytes / Measured:F1}");
+    }
+
+    /// <summary>
+    /// The best mean of several slices, in the main thread's CPU time where it can be read (time spent waiting for
+    /// a core does not count): on a shared machine the other loads only ever add time.
+    /// </summary>
+    private static double BestFrame(HeadlessHost host)
+    {
         double us = double.MaxValue;
         for (int slice = 0; slice < Slices; slice++)
         {
+            double cpu = ProcessCpu.ThreadNowMs();
             long start = Stopwatch.GetTimestamp();
             Run(host, Measured / Slices);
-            us = Math.Min(us, Stopwatch.GetElapsedTime(start).TotalMicroseconds / (Measured / Slices));
+            double elapsed = double.IsNaN(cpu) ? Stopwatch.GetElapsedTime(start).TotalMicroseconds : (ProcessCpu.ThreadNowMs() - cpu) * 1000.0;
+            us = Math.Min(us, elapsed / (Measured / Slices));
         }
 
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        int engaged = host.FindComponents<NPCAttack>(includeInactive: false).Count(g => g.isAttacking);
-        Console.WriteLine($"{total,7} | {engaged,7} | {us,8:F1} | {us / total,13:F2} | {(double)bytes / Measured:F1}");
+        return us;
     }
 
     private static void Run(HeadlessHost host, int frames)

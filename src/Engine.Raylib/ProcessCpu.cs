@@ -9,6 +9,7 @@ namespace SkyMech.Engine.Raylib;
 internal static partial class ProcessCpu
 {
     private const int ClockProcessCpuTime = 2;
+    private const int ClockThreadCpuTime = 3;
 
     public static double NowMs()
     {
@@ -20,6 +21,10 @@ internal static partial class ProcessCpu
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         return self.TotalProcessorTime.TotalMilliseconds;
     }
+
+    /// <summary>CPU time of the calling thread alone, or NaN where it cannot be read: a headless frame's own work.</summary>
+    public static double ThreadNowMs() =>
+        OperatingSystem.IsLinux() && ClockGetTime(ClockThreadCpuTime, out var ts) == 0 ? (ts.Seconds * 1e3) + (ts.Nanoseconds / 1e6) : double.NaN;
 
     [LibraryImport("libc", EntryPoint = "clock_gettime")]
     private static partial int ClockGetTime(int clock, out TimeSpec time);

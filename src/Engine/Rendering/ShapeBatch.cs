@@ -13,7 +13,12 @@ internal sealed class ShapeBatch
     /// <summary>Spheres whose radius covers fewer pixels than this on screen use the coarse tessellation.</summary>
     public const float CoarseBelowPixels = 10f;
 
+    /// <summary>Below this many pixels of radius a sphere uses the middle tessellation, above it the fine one.</summary>
+    public const float FineFromPixels = 40f;
+
+    // Software GL shades vertices on one thread: a puff a few pixels across needs no 336 of them.
     private static readonly FacetedSphere Fine = FacetedSphere.Build(8, 8);
+    private static readonly FacetedSphere Middle = FacetedSphere.Build(6, 6);
     private static readonly FacetedSphere Coarse = FacetedSphere.Build(4, 6);
     private static readonly (Vector3[] Corners, Vector3[] Normals) Box = BuildCube();
 
@@ -36,6 +41,8 @@ internal sealed class ShapeBatch
     public int Shapes { get; private set; }
 
     public static int FineSphereVertices => Fine.Corners.Length;
+
+    public static int MiddleSphereVertices => Middle.Corners.Length;
 
     public static int CoarseSphereVertices => Coarse.Corners.Length;
 
@@ -77,7 +84,8 @@ internal sealed class ShapeBatch
                 }
 
                 float distance = MathF.Max(Vector3.Distance(item.Position, view.Position), view.Near);
-                var sphere = radius * pixelScale / distance < CoarseBelowPixels ? Coarse : Fine;
+                float pixels = radius * pixelScale / distance;
+                var sphere = pixels < CoarseBelowPixels ? Coarse : pixels < FineFromPixels ? Middle : Fine;
                 target.Add(sphere.Corners, sphere.Normals, 3, GlSpace.Mirror(item.Position), new Vector3(radius), color);
             }
 

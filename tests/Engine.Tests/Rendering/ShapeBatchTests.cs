@@ -69,7 +69,7 @@ public class ShapeBatchTests
     }
 
     [Fact]
-    public void Shapes_out_of_view_are_skipped_and_small_far_spheres_are_coarse()
+    public void Shapes_out_of_view_are_skipped_and_spheres_get_coarser_as_they_shrink_on_screen()
     {
         var batch = new ShapeBatch();
         batch.Build(
@@ -78,13 +78,14 @@ public class ShapeBatchTests
                 Sphere(new Vector3(0f, 0f, -20f), 1f, Color.white, lit: false), // behind the camera
                 Cube(new Vector3(400f, 0f, 10f), Vector3.One, Color.white, lit: false), // far to the side
                 Sphere(new Vector3(0f, 0f, 300f), 0.2f, Color.white, lit: false), // a speck
+                Sphere(new Vector3(0f, 0f, 15f), 0.5f, Color.white, lit: false), // about 20 pixels
                 Sphere(new Vector3(0.6f, 0f, -0.5f), 1f, Color.white, lit: false), // the camera inside it
             },
             View);
 
         Assert.Equal(2, batch.Culled);
-        Assert.Equal(ShapeBatch.CoarseSphereVertices + ShapeBatch.FineSphereVertices, batch.Unlit.VertexCount);
-        Assert.True(ShapeBatch.CoarseSphereVertices < ShapeBatch.FineSphereVertices / 2);
+        Assert.Equal(ShapeBatch.CoarseSphereVertices + ShapeBatch.MiddleSphereVertices + ShapeBatch.FineSphereVertices, batch.Unlit.VertexCount);
+        Assert.True(ShapeBatch.CoarseSphereVertices < ShapeBatch.MiddleSphereVertices && ShapeBatch.MiddleSphereVertices < ShapeBatch.FineSphereVertices);
     }
 
     [Fact]
@@ -105,7 +106,7 @@ public class ShapeBatchTests
         Assert.Equal(vertices, batch.Lit.VertexCount + batch.Unlit.VertexCount);
 
         batch.Build(items.AsSpan(0, 1), View);
-        Assert.Equal(ShapeBatch.FineSphereVertices, batch.Lit.VertexCount);
+        Assert.Equal(ShapeBatch.MiddleSphereVertices, batch.Lit.VertexCount);
         Assert.Equal(0, batch.Unlit.VertexCount);
     }
 

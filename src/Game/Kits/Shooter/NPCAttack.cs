@@ -62,7 +62,7 @@ public sealed class NPCAttack : Behaviour
     public Transform? target;
 
     /// <summary>A gunner looks along its sight line again every this many frames; in between it keeps what it saw.</summary>
-    public const int SightInterval = 4;
+    public const int SightInterval = 8;
 
     private static readonly RaycastHit[] Hits = new RaycastHit[4];
     private static int nextPhase;
@@ -75,6 +75,7 @@ public sealed class NPCAttack : Behaviour
     private Animator? animator;
     private float fireTimer;
     private bool attacking;
+    private bool animatorTold;
     private bool sawTarget;
     private int sightPhase;
     private int lastSightFrame = int.MinValue;
@@ -106,7 +107,14 @@ public sealed class NPCAttack : Behaviour
         sightPhase = nextPhase++ % SightInterval;
     }
 
-    protected override void OnDisable() => SetAttacking(false);
+    protected override void OnDisable()
+    {
+        SetAttacking(false);
+
+        // Whoever else touches the animator while this is off (a death sets its flags) is not second-guessed:
+        // the next enable writes the flag again.
+        animatorTold = false;
+    }
 
     protected override void Update()
     {
@@ -150,7 +158,9 @@ public sealed class NPCAttack : Behaviour
             return;
         }
 
-        bool show = animator is not null ? animator.GetBool(AttackingParameter) : attacking;
+        // The animator's "Attacking" is written only from here (and off at death, which disables this), so the
+        // flag itself says what it holds without a lookup by name.
+        bool show = attacking;
         if (muzzleFlash!.activeSelf != show)
         {
             muzzleFlash.SetActive(show);
@@ -293,10 +303,12 @@ public sealed class NPCAttack : Behaviour
 
     private void SetAttacking(bool value)
     {
+        bool changed = value != attacking || !animatorTold;
         attacking = value;
-        if (animator.IsAlive())
+        if (changed && animator.IsAlive())
         {
             animator!.SetBool(AttackingParameter, value);
+            animatorTold = true;
         }
     }
 }
