@@ -206,9 +206,6 @@ public sealed partial class GamePlayManager : Behaviour
         gpUiManager?.ShowObjectiveDialogue(LocalizationManagers.GetInstance.GetValue(text) ?? text);
     }
 
-    /// <summary>The objective dialog has opened: the controls come up with it or after it, never over an incident.</summary>
-    public bool ObjectiveShown => objectiveShown;
-
     public void ShowWeaponary() => playerControllerExtension?.ShowWeaponary();
 
     public void SetStartPosition(Transform position)

@@ -1,6 +1,5 @@
 using System.Collections;
 using SkyMech.Engine;
-using SkyMech.Game.Gameplay;
 using SkyMech.Game.Gameplay.Levels;
 
 namespace SkyMech.Game.Shell;
@@ -102,12 +101,6 @@ public sealed class GameManager : Behaviour
     private IEnumerator OpeningControls(int level)
     {
         yield return new WaitForSeconds(OpeningWait(level));
-        // Not over an incident still playing: the controls come with the objective that follows it.
-        for (float waited = 0f; waited < GamePlayManager.IncidentWaitLimit && GamePlayManager.instance is { } hub && hub.IsAlive() && !hub.ObjectiveShown; waited += Time.deltaTime)
-        {
-            yield return null;
-        }
-
         jetMap?.SetActive(true);
         convertToJetButton?.SetActive(true);
         robotControls?.SetActive(true);

@@ -15,7 +15,7 @@ public sealed class IncidentPresentationTests
     [InlineData(6)]
     [InlineData(7)]
     [InlineData(9)]
-    public void The_objective_and_the_controls_wait_for_the_incident_to_end(int level)
+    public void The_objective_waits_for_the_incident_to_end(int level)
     {
         using var played = PlayedLevel.Start(level);
         var host = played.Host;
@@ -26,7 +26,6 @@ public sealed class IncidentPresentationTests
             host.Step();
             bool incident = Camera.main?.gameObject.name == MissionScenes.CutSceneCamName;
             watched += incident ? 1 : 0;
-            Assert.False(host.IsActive(PlayedLevel.Controls + "Fly"), $"level {level}: the controls came up over the incident at frame {frame}");
         }
 
         Assert.True(host.IsActive(PlayedLevel.Ok), $"level {level}: the objective never showed");
