@@ -13,7 +13,9 @@ namespace SkyMech.Bench;
 /// Frame times of a shipped level in a real window (run under Xvfb here), past its opening, against a raw
 /// raylib loop drawing the same meshes from the same camera: the level's merged static scenery as one draw per
 /// chunk and every moving mesh at its last pose, with raylib's default unlit material. With --jet the level is
-/// measured in jet form, the jet circling and firing among 20 enemy planes that shoot back.
+/// measured in jet form, the jet circling and firing among 20 enemy planes that shoot back; with --incident it is
+/// measured from the level object's start while its incident plays (up to its cut-scene camera going off),
+/// traffic and opening running beside it.
 /// </summary>
 public static class LevelFrameHarness
 {
@@ -30,7 +32,15 @@ public static class LevelFrameHarness
 
     private const int Broken = 300;
 
+    /// <summary>The level object, and its incident with it, is on by then.</summary>
+    private const float IncidentFrom = 1.2f;
+
+    /// <summary>The incident's camera, named as the mission scenes name it.</summary>
+    private const string CutSceneCam = "CutSceneCam";
+
     private static bool jetForm;
+    private static bool incident;
+    private static int measured;
     private static TimeSpan oursCpu;
     private static TimeSpan rawCpu;
 
@@ -40,11 +50,13 @@ public static class LevelFrameHarness
         bool breakdown = args.Contains("--breakdown");
         bool paused = args.Contains("--pause");
         jetForm = args.Contains("--jet");
+        incident = args.Contains("--incident");
         var (ours, stats, snapshot, oursParts) = MeasureOurs(level, breakdown, paused);
         var (raw, rawParts) = MeasureRaw(snapshot, breakdown);
         int dynamicTriangles = snapshot.Dynamic.Sum(d => d.Mesh.TriangleCount);
         string form = jetForm ? $" in jet form with {GameLevel.JetPlanes} enemy planes" : string.Empty;
-        Console.WriteLine($"level {level}{form}{(paused ? " with the pause dialog up" : string.Empty)}, 1280x720, {Measured} frames after the opening ({GameLevel.OpeningSeconds:F0} s of game time)");
+        string when = incident ? "while its incident plays, from 1.2 s of game time" : $"after the opening ({GameLevel.OpeningSeconds:F0} s of game time)";
+        Console.WriteLine($"level {level}{form}{(paused ? " with the pause dialog up" : string.Empty)}, 1280x720, {measured} frames {when}");
         Console.WriteLine($"scene: {snapshot.Static.Count} static chunks ({snapshot.Static.Sum(m => m.TriangleCount)} triangles), {snapshot.Dynamic.Count} moving meshes ({dynamicTriangles} triangles)");
         Console.WriteLine($"ours (whole game frame: update, lit render, HUD): median {ours.median:F2} ms, p95 {ours.p95:F2} ms, p99 {ours.p99:F2} ms, draw calls {stats.DrawCalls} ({stats.StaticChunks} static chunks by cell), culled {stats.Culled}, immediate shapes {stats.ImmediateShapes}");
         Console.WriteLine($"raw raylib, same meshes unlit, no culling, no HUD: median {raw.median:F2} ms, p95 {raw.p95:F2} ms, p99 {raw.p99:F2} ms");
@@ -101,14 +113,17 @@ public static class LevelFrameHarness
         GameLevel.Load(runtime, level);
 
         // Game time runs at a fixed 60 Hz whatever the window does, so the opening ends at the same frame.
-        int opening = (int)(GameLevel.OpeningSeconds * 60f);
+        int opening = (int)((incident ? IncidentFrom : GameLevel.OpeningSeconds) * 60f);
         for (int i = 0; i < opening; i++)
         {
             Frame(runtime);
         }
 
-        GameLevel.DismissObjective();
-        Frame(runtime);
+        if (!incident)
+        {
+            GameLevel.DismissObjective();
+            Frame(runtime);
+        }
         if (jetForm)
         {
             // The jet among its hunters, a few seconds into the fight so shots and blasts fill the sky.
@@ -128,14 +143,15 @@ public static class LevelFrameHarness
         var times = new List<double>(Measured);
         var sw = new Stopwatch();
         var cpu = CpuNow();
-        for (int i = 0; i < Measured; i++)
+        for (int i = 0; i < Measured && (!incident || GameObject.Find(CutSceneCam) is not null); i++)
         {
             sw.Restart();
             Frame(runtime);
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
 
-        oursCpu = (CpuNow() - cpu) / Measured;
+        measured = Math.Max(1, times.Count);
+        oursCpu = (CpuNow() - cpu) / measured;
 
         var stats = platform.RaylibRenderer.LastFrame;
         var parts = new Parts();
@@ -237,7 +253,7 @@ public static class LevelFrameHarness
         var times = new List<double>(Measured);
         var sw = new Stopwatch();
         var cpu = TimeSpan.Zero;
-        for (int i = 0; i < 60 + Measured; i++)
+        for (int i = 0; i < 60 + measured; i++)
         {
             if (i == 60)
             {
@@ -266,7 +282,7 @@ public static class LevelFrameHarness
             }
         }
 
-        rawCpu = (CpuNow() - cpu) / Measured;
+        rawCpu = (CpuNow() - cpu) / measured;
         var parts = new Parts();
         for (int i = 0; breakdown && i < Broken; i++)
         {

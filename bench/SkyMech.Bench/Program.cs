@@ -5,9 +5,10 @@ namespace SkyMech.Bench;
 /// <summary>
 /// dotnet run -c Release --project bench/SkyMech.Bench -- micro [BenchmarkDotNet args]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- alloc
+/// dotnet run -c Release --project bench/SkyMech.Bench -- missions [LEVEL...] [--trace] [--types] [--repeat N]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- gunners
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame
-/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame-level [N] [--breakdown] [--jet]
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame-level [N] [--breakdown] [--jet] [--incident]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- startup
 /// dotnet run -c Release --project bench/SkyMech.Bench -- diff A.png B.png [threshold]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- store-kill [trials] [seed]
@@ -26,7 +27,7 @@ public static class Program
             case "alloc":
                 return AllocationReport.Run();
             case "missions":
-                return MissionHarness.Run();
+                return MissionHarness.Run(rest);
             case "gunners":
                 return GunnerScaling.Run();
             case "frame":
@@ -42,7 +43,7 @@ public static class Program
             case "diff":
                 return ImageDiff.Run(rest);
             default:
-                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|missions|gunners|frame|frame-level [N] [--breakdown] [--pause] [--jet]|startup|diff A B [args]");
+                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|missions [N...] [--trace] [--types] [--repeat N]|gunners|frame|frame-level [N] [--breakdown] [--pause] [--jet] [--incident]|startup|diff A B [args]");
                 return 2;
         }
     }

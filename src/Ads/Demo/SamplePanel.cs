@@ -18,8 +18,15 @@ public static class SamplePanel
     private static readonly Color Heading = new(0.62f, 0.78f, 1f, 1f);
     private static readonly Color Quiet = new(0.75f, 0.8f, 0.88f, 1f);
 
-    public static SampleNew Build(Component canvas)
+    /// <summary>
+    /// The panel's own captions by their object name ("Start", "Consent", "Initialize", "QueueType",
+    /// "RoundRobin", "Priority", "Ad", "Show", "Request", "Hint"); <paramref name="caption"/> may give them in
+    /// the game's language and answers null to keep the English one. The SDK's texts (the kinds, "AdNetworks: ") stay as they are.
+    /// </summary>
+    public static SampleNew Build(Component canvas, Func<string, string?>? caption = null)
     {
+        string T(string name, string english) => caption?.Invoke(name) ?? english;
+
         using (Runtime.Current.DeferActivation())
         {
             var root = Ui.Image(canvas, RootName, UiPlace.Fill(), Background);
@@ -28,26 +35,26 @@ public static class SamplePanel
 
             var controls = Ui.Create(root, "Controls", UiPlace.Box(40f, 92f, 520f, 600f));
             float y = 0f;
-            Section(controls, "Start", ref y);
-            sample.consentToggle = Ui.Toggle(controls, "Consent", "User consent", UiPlace.Box(0f, y, 250f, 40f), isOn: true);
-            Ui.Button(controls, "Initialize", "Initialise", UiPlace.Box(270f, y - 4f, 240f, 48f), sample.initialize);
+            Section(controls, "Start", T("Start", "Start"), ref y);
+            sample.consentToggle = Ui.Toggle(controls, "Consent", T("Consent", "User consent"), UiPlace.Box(0f, y, 250f, 40f), isOn: true);
+            Ui.Button(controls, "Initialize", T("Initialize", "Initialise"), UiPlace.Box(270f, y - 4f, 240f, 48f), sample.initialize);
             y += 62f;
 
-            Section(controls, "Queue type", ref y);
-            sample.roundRobinToggle = Ui.Toggle(controls, "RoundRobin", "Round robin", UiPlace.Box(0f, y, 250f, 40f), onValueChanged: sample.onRoundRobinChanged);
-            sample.priorityToggle = Ui.Toggle(controls, "Priority", "Priority", UiPlace.Box(270f, y, 240f, 40f), onValueChanged: sample.onPriorityChanged);
+            Section(controls, "QueueType", T("QueueType", "Queue type"), ref y);
+            sample.roundRobinToggle = Ui.Toggle(controls, "RoundRobin", T("RoundRobin", "Round robin"), UiPlace.Box(0f, y, 250f, 40f), onValueChanged: sample.onRoundRobinChanged);
+            sample.priorityToggle = Ui.Toggle(controls, "Priority", T("Priority", "Priority"), UiPlace.Box(270f, y, 240f, 40f), onValueChanged: sample.onPriorityChanged);
             y += 62f;
 
-            Section(controls, "Ad", ref y);
+            Section(controls, "Ad", T("Ad", "Ad"), ref y);
             sample.adTypeDropdown = Ui.Dropdown(controls, "Kind", UiPlace.Box(0f, y, 250f, 48f), SampleNew.AdKinds, onValueChanged: _ => sample.RefreshNetworkList());
             sample.sceneDropdown = Ui.Dropdown(controls, "Placement", UiPlace.Box(270f, y, 240f, 48f), [], onValueChanged: _ => sample.RefreshNetworkList());
             y += 70f;
 
-            var show = Ui.Button(controls, "Show", "Show", UiPlace.Box(0f, y, 250f, 56f), sample.showAd);
+            var show = Ui.Button(controls, "Show", T("Show", "Show"), UiPlace.Box(0f, y, 250f, 56f), sample.showAd);
             show.targetGraphic!.color = Ui.AccentColor;
-            Ui.Button(controls, "Request", "Request", UiPlace.Box(270f, y, 240f, 56f), sample.requestAd);
+            Ui.Button(controls, "Request", T("Request", "Request"), UiPlace.Box(270f, y, 240f, 56f), sample.requestAd);
             y += 76f;
-            Ui.Label(controls, "Hint", "Show: interstitial, rewarded video or banner of the placement.\nRequest: load the rewarded video, or hide the banner.", UiPlace.Box(0f, y, 520f, 70f), 18f, TextAlign.UpperLeft, Quiet);
+            Ui.Label(controls, "Hint", T("Hint", "Show: interstitial, rewarded video or banner of the placement.\nRequest: load the rewarded video, or hide the banner."), UiPlace.Box(0f, y, 520f, 70f), 18f, TextAlign.UpperLeft, Quiet);
 
             var networks = Ui.Panel(root, "Networks", UiPlace.Box(600f, 92f, 640f, 190f), Box);
             networks.cornerRadius = 10f;
@@ -63,9 +70,9 @@ public static class SamplePanel
         }
     }
 
-    private static void Section(Component parent, string title, ref float y)
+    private static void Section(Component parent, string name, string title, ref float y)
     {
-        Ui.Label(parent, title, title, UiPlace.Box(0f, y, 520f, 28f), 20f, TextAlign.MiddleLeft, Heading);
+        Ui.Label(parent, name, title, UiPlace.Box(0f, y, 520f, 28f), 20f, TextAlign.MiddleLeft, Heading);
         y += 34f;
     }
 }

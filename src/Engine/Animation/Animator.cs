@@ -189,10 +189,13 @@ public sealed class Animator : Behaviour, IAnimated
         stateChanges++;
     }
 
+    // Indexed loops: a foreach over the read-only lists would box their enumerators every frame.
     private AnimatorState? FindTransition()
     {
-        foreach (var t in controller!.anyStateTransitions)
+        var any = controller!.anyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if ((t.destination != current!.name || t.canTransitionToSelf) && Holds(t))
             {
                 var target = Resolve(t);
@@ -204,8 +207,10 @@ public sealed class Animator : Behaviour, IAnimated
             }
         }
 
-        foreach (var t in current!.transitions)
+        var own = current!.transitions;
+        for (int i = 0; i < own.Count; i++)
         {
+            var t = own[i];
             if (Holds(t))
             {
                 var target = Resolve(t);
@@ -255,8 +260,10 @@ public sealed class Animator : Behaviour, IAnimated
 
     private void Consume(AnimatorTransition t)
     {
-        foreach (var c in t.conditions)
+        var conditions = t.conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             if (values.TryGetValue(c.parameter, out var p) && p.type == AnimatorParameterType.Trigger)
             {
                 p.value = false;

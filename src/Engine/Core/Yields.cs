@@ -11,6 +11,13 @@ public sealed class WaitForSeconds : YieldInstruction
     public WaitForSeconds(float seconds) => Seconds = seconds;
 
     public float Seconds { get; set; }
+
+    /// <summary>The same wait with a new length: the length is read when it is yielded, so one wait serves every step of a script.</summary>
+    public WaitForSeconds Again(float seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 }
 
 /// <summary>Waits in unscaled seconds; reusable like <see cref="WaitForSeconds"/>.</summary>

@@ -152,6 +152,16 @@ public sealed class ParticleBurst : Behaviour
         }
     }
 
+    /// <summary>
+    /// Sizes the particle pool now rather than when the object first comes on, so an effect built with its scene
+    /// allocates nothing when it first plays.
+    /// </summary>
+    public ParticleBurst Prepare()
+    {
+        EnsurePool();
+        return this;
+    }
+
     protected internal override void Awake() => EnsurePool();
 
     // Checked on the first frame so code that adds the component can still turn it off.

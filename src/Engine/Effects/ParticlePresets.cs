@@ -158,5 +158,6 @@ public static class ParticlePresets
         p.drawShape = ParticleDrawShape.Cube;
         p.lit = false;
         p.maxParticles = Math.Max(p.maxParticles, 64);
+        p.Prepare();
     }
 }

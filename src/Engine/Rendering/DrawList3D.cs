@@ -25,7 +25,8 @@ public struct DrawItem
 /// </summary>
 public sealed class DrawList3D
 {
-    private DrawItem[] items = new DrawItem[256];
+    // Room from the start for an incident's blasts and fires at once, so the first big one allocates nothing.
+    private DrawItem[] items = new DrawItem[2048];
 
     public int Count { get; private set; }
 

@@ -27,6 +27,9 @@ public static class AdsDemoScene
             SimulatedAdsSetting.Current = SimulatedAdsSetting.Current with { Enabled = true };
         }
 
+        // No health notice or menu comes first to apply the language: the placeholders read in the saved one.
+        LocalizationManagers.GetInstance.setLang(SystemLanguage.Saved());
+
         // The panel's own consent toggle and initialise button start the layer, not the consent dialog.
         AdsPart.ConsentDeferred = true;
         AdsPart.EnsureBuilt(startDeferred: false);
@@ -34,7 +37,7 @@ public static class AdsDemoScene
         // A test screen is for reading the layer's lines, from the first press on.
         VALogManager.Instance.EnableLog(true);
         var canvas = Ui.Canvas("Canvas", GamePlayContext.ScreenCanvasOrder);
-        SamplePanel.Build(canvas);
+        SamplePanel.Build(canvas, name => LocalizationManagers.GetInstance.GetValue("ads.demo." + name));
         new GameObject("BackRouter").AddComponent<BackRouter>();
     }
 }

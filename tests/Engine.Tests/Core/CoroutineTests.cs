@@ -92,6 +92,16 @@ public sealed class CoroutineTests : RuntimeTest
     }
 
     [Fact]
+    public void One_wait_yielded_again_with_a_new_length_waits_each_length_in_turn()
+    {
+        var runner = new GameObject("r").AddComponent<Runner>();
+        var at = new List<int>();
+        runner.StartCoroutine(TwoSteps(at));
+        Host.Step(60); // 0.02 s frames
+        Assert.Equal(new[] { 10, 30 }, at);
+    }
+
+    [Fact]
     public void Starting_on_an_inactive_object_is_refused_with_a_log_line()
     {
         var go = new GameObject("off");
@@ -100,6 +110,16 @@ public sealed class CoroutineTests : RuntimeTest
         var handle = runner.StartCoroutine(Count(new int[1]));
         Assert.True(handle.isDone);
         Assert.True(Host.Log.Contains("inactive", LogLevel.Warning));
+    }
+
+    private static IEnumerator TwoSteps(List<int> at)
+    {
+        int start = Time.frameCount;
+        var wait = new WaitForSeconds(0f);
+        yield return wait.Again(0.2f);
+        at.Add(Time.frameCount - start);
+        yield return wait.Again(0.4f);
+        at.Add(Time.frameCount - start);
     }
 
     private static IEnumerator WaitThenSet(float seconds, bool[] flag)

@@ -62,6 +62,23 @@ public sealed class ParticleBurstTests : RuntimeTest
     }
 
     [Fact]
+    public void A_preset_sizes_the_pool_while_the_effect_is_still_off_and_keeps_it_when_it_first_plays()
+    {
+        var holder = new GameObject("scene");
+        holder.SetActive(false);
+        var go = new GameObject("blast", holder.transform);
+        var p = go.AddComponent<ParticleBurst>().Explosion(2f);
+        int capacity = p.poolCapacity;
+        Assert.Equal(p.maxParticles, capacity);
+
+        holder.SetActive(true);
+        Host.Step();
+
+        Assert.Equal(48, p.particleCount);
+        Assert.Equal(capacity, p.poolCapacity);
+    }
+
+    [Fact]
     public void Colour_and_size_follow_the_particle_age()
     {
         Make(b =>

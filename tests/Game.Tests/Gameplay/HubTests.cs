@@ -105,6 +105,24 @@ public sealed class HubTests
     }
 
     [Fact]
+    public void An_extra_level_with_no_pick_up_position_picks_up_where_the_robot_stands_with_one_line()
+    {
+        // The arena has no trios handler, so nothing ever gives the hub a pick-up position.
+        using var level = PlayedLevel.Start(17);
+        level.DismissObjective();
+        Assert.Null(level.Hub.pickingUpPosition);
+        var at = level.RobotBody.position;
+        int warnings = level.Host.Log.Entries.Count(e => e.Level != LogLevel.Info);
+
+        level.Hub.OnPickingPosition();
+        level.Host.Step();
+
+        var line = Assert.Single(level.Host.Log.Entries.Where(e => e.Level != LogLevel.Info).Skip(warnings));
+        Assert.Contains("level 17 has no pick-up position", line.Message, StringComparison.Ordinal);
+        Assert.True(Vector3.Distance(at, level.RobotBody.position) < 0.05f, $"the robot moved from {at} to {level.RobotBody.position}");
+    }
+
+    [Fact]
     public void No_static_handler_survives_a_hundred_restarts()
     {
         var events = new (Type owner, string name)[]

@@ -9,6 +9,9 @@ namespace SkyMech.Game.Gameplay.Cutscenes;
 /// </summary>
 public abstract class DestructionScene : Behaviour
 {
+    /// <summary>The script's one wait, set for each step as it yields.</summary>
+    private readonly WaitForSeconds wait = new(0f);
+
     /// <summary>The robot's camera rig; its camera was switched off by the level setup early in the level.</summary>
     public GameObject? playerCam;
 
@@ -17,13 +20,13 @@ public abstract class DestructionScene : Behaviour
 
     protected IEnumerator Play(GameObject? sceneObject, float firstDelay, float secondDelay)
     {
-        yield return new WaitForSeconds(firstDelay);
+        yield return wait.Again(firstDelay);
         if (sceneObject.IsAlive())
         {
             sceneObject!.SetActive(true);
         }
 
-        yield return new WaitForSeconds(secondDelay);
+        yield return wait.Again(secondDelay);
         var cam = playerCam.IsAlive() ? playerCam!.GetComponentInChildren<Camera>(true) : null;
         if (cam is not null)
         {

@@ -156,7 +156,7 @@ public static class DestructionScenes
         var blast = fire.AddComponent<DestructionBlast>();
         foreach (var p in blasts)
         {
-            blast.blastPoints.Add(parent.transform.TransformPoint(p));
+            blast.AddBlast(parent.transform.TransformPoint(p));
             Flames(fire, p);
         }
 
@@ -173,8 +173,8 @@ public static class DestructionScenes
         body.transform.localRotation = MathUtil.Euler(8f, 70f, 160f);
         body.transform.localPosition = local + new Vector3(0f, 1.3f, 0f);
         var blast = wreck.AddComponent<DestructionBlast>();
-        blast.blastPoints.Add(parent.transform.TransformPoint(local + new Vector3(0f, 1f, 0f)));
-        blast.blastPoints.Add(parent.transform.TransformPoint(local + new Vector3(1.5f, 2f, 0.5f)));
+        blast.AddBlast(parent.transform.TransformPoint(local + new Vector3(0f, 1f, 0f)));
+        blast.AddBlast(parent.transform.TransformPoint(local + new Vector3(1.5f, 2f, 0.5f)));
         blast.replaced.Add(intact);
         var smoke = new GameObject("Smoke", wreck.transform);
         smoke.transform.localPosition = local + new Vector3(0f, 1.5f, 0f);

@@ -85,11 +85,13 @@ public sealed class BeastStride : Behaviour
 
 /// <summary>
 /// The moment of destruction: when its object comes on, explosions go off at its blast points one after the
-/// other and whatever it knocks tips over.
+/// other and whatever it knocks tips over. The fireballs are built with the scene, so the moment itself
+/// allocates nothing.
 /// </summary>
 public sealed class DestructionBlast : Behaviour
 {
     public const string ExplosionName = "Explosion";
+    public const float ToppleTime = 1.2f;
 
     public List<Vector3> blastPoints = new();
     public List<Transform> knocked = new();
@@ -99,48 +101,84 @@ public sealed class DestructionBlast : Behaviour
     /// <summary>Intact objects the blast replaces (the car before it is wrecked).</summary>
     public List<GameObject> replaced = new();
 
-    protected override void OnEnable() => StartCoroutine(Blasts());
+    private readonly List<ParticleBurst> bursts = new();
+    private readonly List<(Quaternion Rotation, Vector3 Position)> standing = new();
+    private float elapsed;
+    private int fired;
 
-    private IEnumerator Blasts()
+    /// <summary>A blast point (world space) with its fireball and debris, ready under this object.</summary>
+    public void AddBlast(Vector3 world)
     {
-        float scale = blastScale;
+        blastPoints.Add(world);
+        foreach (bool debris in (ReadOnlySpan<bool>)[false, true])
+        {
+            var go = new GameObject(debris ? "Debris" : ExplosionName, transform);
+            go.transform.position = world;
+            var burst = go.AddComponent<ParticleBurst>();
+            if (debris)
+            {
+                burst.Debris(blastScale * 0.6f);
+            }
+            else
+            {
+                burst.Explosion(blastScale);
+            }
+
+            burst.playOnAwake = false;
+            bursts.Add(burst);
+        }
+    }
+
+    protected override void OnEnable()
+    {
         foreach (var go in replaced)
         {
             go.SetActive(false);
         }
 
-        var wait = new WaitForSeconds(spacing);
+        standing.Clear();
         foreach (var t in knocked)
         {
-            StartCoroutine(Topple(t));
+            standing.Add(t.IsAlive() ? (t.localRotation, t.localPosition) : (Quaternion.Identity, Vector3.Zero));
         }
 
-        for (int i = 0; i < blastPoints.Count; i++)
-        {
-            ParticlePresets.Spawn(blastPoints[i], Quaternion.Identity, p => p.Explosion(scale), ExplosionName);
-            ParticlePresets.Spawn(blastPoints[i], Quaternion.Identity, p => p.Debris(scale * 0.6f), "Debris");
+        elapsed = 0f;
+        fired = 0;
+        Fire();
+    }
 
-            SoundManager.Instance?.PlayBlastSound();
-            yield return wait;
+    protected override void Update()
+    {
+        elapsed += Time.deltaTime;
+        Fire();
+        float t = MathF.Min(1f, elapsed / ToppleTime);
+        float eased = t * t;
+        for (int i = 0; i < knocked.Count && elapsed <= ToppleTime + Time.deltaTime; i++)
+        {
+            var target = knocked[i];
+            if (!target.IsAlive())
+            {
+                continue;
+            }
+
+            var (rotation, position) = standing[i];
+            target.localRotation = Quaternion.Slerp(rotation, rotation * MathUtil.Euler(0f, 0f, 24f), eased);
+            target.localPosition = position - new Vector3(0f, eased * 2f, 0f);
         }
     }
 
-    private static IEnumerator Topple(Transform target)
+    /// <summary>Sets off every blast now due, one per <see cref="spacing"/> from the first.</summary>
+    private void Fire()
     {
-        var start = target.localRotation;
-        var end = start * MathUtil.Euler(0f, 0f, 24f);
-        var drop = target.localPosition;
-        for (float t = 0f; t < 1f; t += Time.deltaTime / 1.2f)
+        while (fired < blastPoints.Count && elapsed >= fired * spacing)
         {
-            if (!target.IsAlive())
+            for (int k = 2 * fired; k < bursts.Count && k < (2 * fired) + 2; k++)
             {
-                yield break;
+                bursts[k].Play();
             }
 
-            float eased = t * t;
-            target.localRotation = Quaternion.Slerp(start, end, eased);
-            target.localPosition = drop - new Vector3(0f, eased * 2f, 0f);
-            yield return null;
+            SoundManager.Instance?.PlayBlastSound();
+            fired++;
         }
     }
 }

@@ -37,6 +37,9 @@ internal static class MissionSwitch
 /// <summary>A fast car runs into a slow one at a junction: the crash, then the injured driver beside the wreck.</summary>
 public sealed class AccidentHandler : Behaviour
 {
+    /// <summary>The script's one wait, set for each step as it yields.</summary>
+    private readonly WaitForSeconds wait = new(0f);
+
     public delegate void ShowObjective();
 
     public static event ShowObjective? ShowLevelObjective;
@@ -66,14 +69,14 @@ public sealed class AccidentHandler : Behaviour
     {
         MissionSwitch.Sound?.SetCutScene1(true);
         MissionSwitch.Sound?.SetCarEngineSound(true);
-        yield return new WaitForSeconds(timeDelay);
+        yield return wait.Again(timeDelay);
         slowCar?.StartMove();
-        yield return new WaitForSeconds(MathF.Max(0f, timeOfHit - 0.5f));
+        yield return wait.Again(MathF.Max(0f, timeOfHit - 0.5f));
         MissionSwitch.Sound?.SetCarEngineSound(false);
         MissionSwitch.Sound?.PlayCarCrashSound();
-        yield return new WaitForSeconds(0.5f);
+        yield return wait.Again(0.5f);
         MissionSwitch.On(hitParticle);
-        yield return new WaitForSeconds(1f);
+        yield return wait.Again(1f);
         MissionSwitch.Off(cutSceneCam);
         MissionSwitch.Off(fastCar);
         MissionSwitch.Off(slowCar?.gameObject);
@@ -89,6 +92,9 @@ public sealed class AccidentHandler : Behaviour
 /// <summary>An ambulance coughs, splutters and dies on the road; its patient is left to the robot.</summary>
 public sealed class AmbulanceHandler : Behaviour
 {
+    /// <summary>The script's one wait, set for each step as it yields.</summary>
+    private readonly WaitForSeconds wait = new(0f);
+
     public const float Length = 8.8f;
 
     public delegate void ShowObjective();
@@ -107,15 +113,15 @@ public sealed class AmbulanceHandler : Behaviour
     private IEnumerator Play()
     {
         MissionSwitch.Sound?.SetCutScene3(true);
-        yield return new WaitForSeconds(5f);
+        yield return wait.Again(5f);
         MissionSwitch.Sound?.SetIgnitionFailureSound(true);
         ambulance?.Pause(0.2f);
-        yield return new WaitForSeconds(0.4f);
+        yield return wait.Again(0.4f);
         ambulance?.Pause(0.2f);
-        yield return new WaitForSeconds(0.4f);
+        yield return wait.Again(0.4f);
         ambulance?.Stop();
         MissionSwitch.Sound?.SetIgnitionFailureSound(false);
-        yield return new WaitForSeconds(3f);
+        yield return wait.Again(3f);
         MissionSwitch.Off(cutSceneCam);
         MissionSwitch.Off(ambulance?.gameObject);
         MissionSwitch.On(patient);
@@ -130,6 +136,9 @@ public sealed class AmbulanceHandler : Behaviour
 /// <summary>A roof on fire: the camera looks on while the fire engine and ambulance arrive, then the worker waits up there.</summary>
 public sealed class RoofTopFireHandler : Behaviour
 {
+    /// <summary>The script's one wait, set for each step as it yields.</summary>
+    private readonly WaitForSeconds wait = new(0f);
+
     public delegate void ShowObjective();
 
     public static event ShowObjective? ShowLevelObjective;
@@ -148,7 +157,7 @@ public sealed class RoofTopFireHandler : Behaviour
     private IEnumerator Play()
     {
         MissionSwitch.Sound?.SetCutScene3(true);
-        yield return new WaitForSeconds(delay);
+        yield return wait.Again(delay);
         MissionSwitch.Off(cutSceneCam);
         MissionSwitch.Off(dummyAmbulance);
         MissionSwitch.Off(dummyFireCar);
@@ -164,6 +173,9 @@ public sealed class RoofTopFireHandler : Behaviour
 /// <summary>A car at the pumps goes up in a blast; the attendant lies hurt beside it.</summary>
 public sealed class petrolPumpBlastHandler : Behaviour
 {
+    /// <summary>The script's one wait, set for each step as it yields.</summary>
+    private readonly WaitForSeconds wait = new(0f);
+
     public const float Length = 5f;
 
     public delegate void ShowObjective();
@@ -185,7 +197,7 @@ public sealed class petrolPumpBlastHandler : Behaviour
         MissionSwitch.Sound?.PlayBlastSound();
         MissionSwitch.On(damagedCar);
         MissionSwitch.Off(repairedCar);
-        yield return new WaitForSeconds(Length);
+        yield return wait.Again(Length);
         MissionSwitch.On(pickingSpot);
         MissionSwitch.Off(cutSceneCam);
         MissionSwitch.Sound?.SetCutScene2(false);
@@ -196,6 +208,9 @@ public sealed class petrolPumpBlastHandler : Behaviour
 /// <summary>A pedestrian steps out and is hit by a car that brakes too late; the traffic drives on after.</summary>
 public sealed class PersonHitHandler : Behaviour
 {
+    /// <summary>The script's one wait, set for each step as it yields.</summary>
+    private readonly WaitForSeconds wait = new(0f);
+
     public const string StumbleParameter = "Stumble";
 
     public delegate void ShowObjective();
@@ -225,14 +240,14 @@ public sealed class PersonHitHandler : Behaviour
     private IEnumerator Play()
     {
         MissionSwitch.Sound?.SetCutScene4(true);
-        yield return new WaitForSeconds(walkingDelay);
+        yield return wait.Again(walkingDelay);
         walkingPersonMovement?.StartMove();
-        yield return new WaitForSeconds(hitDelay);
+        yield return wait.Again(hitDelay);
         walkingPersonMovement?.Stop();
         MissionSwitch.Sound?.PlayOuchSound();
         walk?.SetBool(StumbleParameter, true);
         MissionSwitch.StopAll(wheelAnims);
-        yield return new WaitForSeconds(6f);
+        yield return wait.Again(6f);
         MissionSwitch.Off(cutSceneCam);
         MissionSwitch.Off(walkingPerson);
         MissionSwitch.On(pickingSpot);

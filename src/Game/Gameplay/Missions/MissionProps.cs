@@ -1,11 +1,13 @@
-using System.Collections;
 using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Game.Kits.Tween;
 
 namespace SkyMech.Game.Gameplay.Missions;
 
-/// <summary>Waits, then drives its object to a point: the car that comes in fast, the fire engine that pulls up.</summary>
+/// <summary>
+/// Waits, then drives its object to a point: the car that comes in fast, the fire engine that pulls up. It moves
+/// itself, so the incident adds no tween while it plays.
+/// </summary>
 public sealed class TimedMove : Behaviour
 {
     public float delay;
@@ -13,35 +15,60 @@ public sealed class TimedMove : Behaviour
     public Vector3 to;
     public EaseType ease = EaseType.EaseInQuad;
 
-    protected override void Start() => StartCoroutine(Run());
+    private float clock;
+    private bool moving;
+    private bool done;
+    private Vector3 from;
 
-    private IEnumerator Run()
+    protected override void Update()
     {
-        yield return new WaitForSeconds(delay);
-        var flat = to - transform.position;
-        flat.Y = 0f;
-        if (flat.LengthSquared() > 1e-4f)
+        if (done)
         {
-            transform.rotation = MathUtil.Euler(0f, MathF.Atan2(flat.X, flat.Z) * MathUtil.Rad2Deg, 0f);
+            return;
         }
 
-        Tweener.MoveTo(gameObject, to, time, ease);
+        clock += Time.deltaTime;
+        if (!moving)
+        {
+            if (clock < delay)
+            {
+                return;
+            }
+
+            moving = true;
+            from = transform.position;
+            var flat = to - from;
+            flat.Y = 0f;
+            if (flat.LengthSquared() > 1e-4f)
+            {
+                transform.rotation = MathUtil.Euler(0f, MathF.Atan2(flat.X, flat.Z) * MathUtil.Rad2Deg, 0f);
+            }
+        }
+
+        float t = time <= 0f ? 1f : (clock - delay) / time;
+        done = t >= 1f - 1e-5f;
+        transform.position = done ? to : Vector3.Lerp(from, to, Tweener.Evaluate(ease, t));
     }
 }
 
-/// <summary>Goes off when its object comes on: a fireball at each point, with the blast sound.</summary>
+/// <summary>
+/// Goes off when its object comes on: a fireball at each point, with the blast sound. The fireballs are built
+/// with the scene and play as their object comes on.
+/// </summary>
 public sealed class Blast : Behaviour
 {
     public List<Vector3> points = new();
     public float scale = 2f;
 
-    protected override void OnEnable()
+    /// <summary>A fireball at <paramref name="world"/>, ready under this object.</summary>
+    public Blast At(Vector3 world)
     {
-        foreach (var p in points)
-        {
-            ParticlePresets.Spawn(p, Quaternion.Identity, b => b.Explosion(scale), "Explosion");
-        }
-
-        Shell.SoundManager.Instance?.PlayBlastSound();
+        points.Add(world);
+        var go = new GameObject("Explosion", transform);
+        go.transform.position = world;
+        go.AddComponent<ParticleBurst>().Explosion(scale);
+        return this;
     }
+
+    protected override void OnEnable() => Shell.SoundManager.Instance?.PlayBlastSound();
 }

@@ -81,6 +81,9 @@ public sealed class DropPerson : RescueTrigger
 /// <summary>The hospital or safe spot: the robot stops there and the level completes 2 s later, once.</summary>
 public sealed class FinalSpotHandler : RescueTrigger
 {
+    /// <summary>The script's one wait, set for each step as it yields.</summary>
+    private readonly WaitForSeconds wait = new(0f);
+
     public const float CompleteDelay = 2f;
 
     public delegate void LevelComplete();
@@ -99,7 +102,7 @@ public sealed class FinalSpotHandler : RescueTrigger
 
     private IEnumerator CompleteLevel()
     {
-        yield return new WaitForSeconds(CompleteDelay);
+        yield return wait.Again(CompleteDelay);
         LevelCompleteHandler?.Invoke();
         HideOwnMarker();
     }

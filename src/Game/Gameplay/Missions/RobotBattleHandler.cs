@@ -11,6 +11,9 @@ namespace SkyMech.Game.Gameplay.Missions;
 /// </summary>
 public sealed class RobotBattleHandler : Behaviour
 {
+    /// <summary>The script's one wait, set for each step as it yields.</summary>
+    private readonly WaitForSeconds wait = new(0f);
+
     /// <summary>Draws before a wave gives up on a free spawn point (every point was used last time).</summary>
     public const int MaxDraws = 64;
 
@@ -54,6 +57,9 @@ public sealed class RobotBattleHandler : Behaviour
     public float waveBreak = 2.5f;
 
     private readonly List<GameObject> wave = new();
+
+    // Every wave's robots, made while the intro plays so a wave coming out allocates nothing.
+    private readonly Queue<GameObject> reserve = new();
     private bool between;
     private bool won;
 
@@ -128,7 +134,17 @@ public sealed class RobotBattleHandler : Behaviour
             }
 
             var position = at.position + (at.right * (SharedPointSpacing * before));
-            var copy = Instantiate(enemyTemplate, position, at.rotation, enemyParent ?? transform);
+            GameObject copy;
+            if (reserve.Count > 0)
+            {
+                copy = reserve.Dequeue();
+                copy.transform.SetPositionAndRotation(position, at.rotation);
+            }
+            else
+            {
+                copy = Instantiate(enemyTemplate, position, at.rotation, enemyParent ?? transform);
+            }
+
             copy.SetActive(true);
             wave.Add(copy);
         }
@@ -141,7 +157,21 @@ public sealed class RobotBattleHandler : Behaviour
         SpawnEnemy();
     }
 
-    protected override void Start() => StartCoroutine(HandlerCutScene());
+    protected override void Start()
+    {
+        if (enemyTemplate is not null)
+        {
+            int robots = Math.Max(0, maximumEnemiesToSpawn - 1) * Math.Max(1, wavesToWin);
+            for (int i = 0; i < robots; i++)
+            {
+                var copy = Instantiate(enemyTemplate, transform.position, transform.rotation, enemyParent ?? transform);
+                copy.SetActive(false);
+                reserve.Enqueue(copy);
+            }
+        }
+
+        StartCoroutine(HandlerCutScene());
+    }
 
     protected override void Update()
     {
@@ -163,7 +193,7 @@ public sealed class RobotBattleHandler : Behaviour
     private IEnumerator NextWave()
     {
         between = true;
-        yield return new WaitForSeconds(waveBreak);
+        yield return wait.Again(waveBreak);
         between = false;
         ManageEnemies();
     }
@@ -188,13 +218,13 @@ public sealed class RobotBattleHandler : Behaviour
         MissionSwitch.Sound?.SetCutScene3(true);
         MissionSwitch.Off(liveEnvironment);
         MissionSwitch.Off(traffic);
-        yield return new WaitForSeconds(group2ActiveTime);
+        yield return wait.Again(group2ActiveTime);
         foreach (var go in group2Objects)
         {
             MissionSwitch.On(go);
         }
 
-        yield return new WaitForSeconds(cutSceneLength);
+        yield return wait.Again(cutSceneLength);
         SelectSpawnPositions();
         SpawnEnemy();
         MissionSwitch.Off(cutScene);

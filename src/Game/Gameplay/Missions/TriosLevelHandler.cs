@@ -12,6 +12,9 @@ namespace SkyMech.Game.Gameplay.Missions;
 /// </summary>
 public sealed class TriosLevelHandler : Behaviour
 {
+    /// <summary>The script's one wait, set for each step as it yields.</summary>
+    private readonly WaitForSeconds wait = new(0f);
+
     public const string GotShotClip = "GotShot";
     public const string RunClip = "run";
 
@@ -78,13 +81,13 @@ public sealed class TriosLevelHandler : Behaviour
         MissionSwitch.Off(realCriminals);
         MissionSwitch.On(dummyCriminals);
         MissionSwitch.On(cutSceneCam);
-        yield return new WaitForSeconds(MathF.Max(0f, delayTime - 2.5f));
+        yield return wait.Again(MathF.Max(0f, delayTime - 2.5f));
         if (dummyCivilians is { transform.childCount: > 0 } civilians)
         {
             civilians.transform.GetChild(0).GetComponent<Animation>()?.Play(GotShotClip);
         }
 
-        yield return new WaitForSeconds(1f);
+        yield return wait.Again(1f);
         if (dummyCriminals is not null)
         {
             for (int i = 0; i < Math.Min(2, dummyCriminals.transform.childCount); i++)
@@ -95,7 +98,7 @@ public sealed class TriosLevelHandler : Behaviour
             }
         }
 
-        yield return new WaitForSeconds(1.5f);
+        yield return wait.Again(1.5f);
         MissionSwitch.Off(cutSceneCam);
         MissionSwitch.Off(dummyCriminals);
         MissionSwitch.Off(dummyCivilians);
@@ -109,11 +112,11 @@ public sealed class TriosLevelHandler : Behaviour
     {
         Apply(0f);
         MissionSwitch.On(blackImage?.gameObject);
-        yield return new WaitForSeconds(0.5f);
+        yield return wait.Again(0.5f);
         while (temp.a <= 0.9f)
         {
             Apply(temp.a + fadeAmount);
-            yield return new WaitForSeconds(fadeDelay);
+            yield return wait.Again(fadeDelay);
         }
 
         OnExitPickingPosition?.Invoke();
@@ -122,11 +125,11 @@ public sealed class TriosLevelHandler : Behaviour
             SetPickUpPosition?.Invoke(pickingPosition2.transform);
         }
 
-        yield return new WaitForSeconds(1f);
+        yield return wait.Again(1f);
         while (temp.a >= 0.01f)
         {
             Apply(temp.a - fadeAmount);
-            yield return new WaitForSeconds(fadeDelay);
+            yield return wait.Again(fadeDelay);
         }
 
         MissionSwitch.Off(blackImage?.gameObject);

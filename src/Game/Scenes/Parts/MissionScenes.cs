@@ -65,7 +65,7 @@ internal static class MissionScenes
         h.fastCar = fast;
 
         var hit = new GameObject("HitParticle", root.transform);
-        hit.AddComponent<Blast>().points.Add(crash + new Vector3(0f, 1f, 0f));
+        hit.AddComponent<Blast>().At(crash + new Vector3(0f, 1f, 0f));
         Sparks(hit, crash + new Vector3(0f, 1f, 0f));
         hit.SetActive(false);
         h.hitParticle = hit;
@@ -177,8 +177,7 @@ internal static class MissionScenes
         var blast = new GameObject("ExplosionParticles", root.transform);
         var b = blast.AddComponent<Blast>();
         b.scale = 3f;
-        b.points.Add(at + new Vector3(0f, 1f, 0f));
-        b.points.Add(at + new Vector3(1.5f, 2.5f, 0.5f));
+        b.At(at + new Vector3(0f, 1f, 0f)).At(at + new Vector3(1.5f, 2.5f, 0.5f));
         Sparks(blast, at + new Vector3(0f, 1.2f, 0f));
         blast.SetActive(false);
         h.explosionParticles = blast;

@@ -264,7 +264,7 @@ public sealed class MissionHandlerTests
         }
 
         Assert.Equal(wave.Count, level.Host.FindComponents<SkyMech.Game.Gameplay.Enemies.FallOver>().Count(w => w.name.StartsWith("DeadEnemyRobot", StringComparison.Ordinal)));
-        Assert.DoesNotContain(level.Host.FindComponents<NPCAttack>(), a => a.enabled && a.name.StartsWith("EnemyRobot", StringComparison.Ordinal));
+        Assert.DoesNotContain(level.Host.FindComponents<NPCAttack>(), a => a.isActiveAndEnabled && a.name.StartsWith("EnemyRobot", StringComparison.Ordinal));
     }
 
     [Fact]
