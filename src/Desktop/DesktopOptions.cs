@@ -86,6 +86,9 @@ internal sealed class DesktopOptions
     /// <summary>"--prompts gamepad": start as if the gamepad had been used last.</summary>
     public bool GamepadPrompts { get; private set; }
 
+    /// <summary>"--prompts keyboard": start as if a key had been pressed last (a level opens with its key-hint bar).</summary>
+    public bool KeyboardPrompts { get; private set; }
+
     /// <summary>The screenshot shows the paused veil.</summary>
     public bool Paused { get; private set; }
 
@@ -293,6 +296,7 @@ internal sealed class DesktopOptions
                 }
 
                 GamepadPrompts = value == "gamepad";
+                KeyboardPrompts = value == "keyboard";
                 return true;
             case "--level":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level > MaxLevel)

@@ -163,9 +163,9 @@ public static class Program
         }
 
         var runtime = new Runtime(host.Platform, new RuntimeOptions { Seed = options.Seed ?? Environment.TickCount });
-        if (options.GamepadPrompts)
+        if (options.GamepadPrompts || options.KeyboardPrompts)
         {
-            InputDevices.Assume(InputDevice.Gamepad);
+            InputDevices.Assume(options.GamepadPrompts ? InputDevice.Gamepad : InputDevice.KeyboardMouse);
         }
 
         runtime.RegisterScene(new SceneDefinition(DemoScene.Name, DemoScene.Build));
