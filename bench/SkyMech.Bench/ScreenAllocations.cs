@@ -125,8 +125,9 @@ public static class ScreenAllocations
     {
         var world = host.Runtime.GetSystem<RenderWorld>();
         var painter = new NullPainter();
-        // Warm up: the screen's first frames build their text and caches.
-        for (int i = 0; i < 120; i++)
+        // Warm up: the screen's first frames build their text and caches, and a dialog plays its opening (the won
+        // and lost dialogs show their coins 2 s in).
+        for (int i = 0; i < 180; i++)
         {
             Frame(host, world, painter);
         }
@@ -144,7 +145,7 @@ public static class ScreenAllocations
             paint += after - mid;
         }
 
-        Console.WriteLine($"  {name}: {(double)(update + paint) / Frames:F2} B (update {update} B, UI painting {paint} B over {Frames} frames; {painter.Calls / (Frames + 120)} paint calls per frame)");
+        Console.WriteLine($"  {name}: {(double)(update + paint) / Frames:F2} B (update {update} B, UI painting {paint} B over {Frames} frames; {painter.Calls / (Frames + 180)} paint calls per frame)");
     }
 
     private static void Frame(HeadlessHost host, RenderWorld world, NullPainter painter)

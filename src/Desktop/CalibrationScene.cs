@@ -84,6 +84,7 @@ internal sealed class CalibrationProbes : Behaviour
     protected override void Update()
     {
         Runtime.Current.DrawList.Cube(new Vector3(3f, -3f, 10f), new Vector3(1.5f, 1.5f, 1.5f), Color.magenta);
+        Runtime.Current.DrawList.Streak(new Vector3(-4f, -2f, 8f), new Vector3(2f, -2.5f, 30f), 0.1f, Color.yellow, Color.yellow.WithAlpha(0f));
     }
 
     private void Draw(IUiPainter ui)

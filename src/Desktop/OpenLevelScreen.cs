@@ -13,7 +13,7 @@ namespace SkyMech.Desktop;
 /// </summary>
 internal sealed class OpenLevelScreen : Behaviour
 {
-    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet", "cockpit", .. OpenDogfight.Names, "pad"];
+    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet", "cockpit", .. OpenDogfight.Names, "pad", .. OpenRescue.Names];
 
     public string target = "playing";
 
@@ -27,14 +27,33 @@ internal sealed class OpenLevelScreen : Behaviour
     }
 
     private bool waitingForJet;
+    private bool waitingForFire;
     private bool pressedToJet;
 
     // Found once in the HUD when the wait starts, so the wait searches no scene each frame.
     private Button? toJetButton;
     private Button? viewButton;
+    private Button? fireButton;
+    private float fireWait = 1f;
 
     protected override void Update()
     {
+        if (waitingForFire)
+        {
+            // Lock on to the nearest enemy, hold the fire button and send a rocket: hits and explosions on screen.
+            // A moment after the controls come up, so the weapons' own arrival does not cancel the press.
+            fireWait = Active(fireButton) is null ? 1f : fireWait - Time.unscaledDeltaTime;
+            if (fireWait <= 0f)
+            {
+                FindObjectOfType<HeroCtrl>()?.AutoAim();
+                PressControl("Fire", release: false);
+                PressControl("Rocket", release: true);
+                Destroy(gameObject);
+            }
+
+            return;
+        }
+
         if (waitingForJet)
         {
             // The to-jet button shows once the opening is over; pressing it is what a player does. For the
@@ -96,11 +115,10 @@ internal sealed class OpenLevelScreen : Behaviour
                 Time.timeScale = 0f;
                 break;
             case "fire":
-                // Lock on to the nearest enemy, hold the fire button and send a rocket: hits and explosions on screen.
-                FindObjectOfType<HeroCtrl>()?.AutoAim();
-                PressControl("Fire", release: false);
-                PressControl("Rocket", release: true);
-                break;
+                // The robot's controls come once the opening is over: the fire button is pressed then.
+                fireButton = Array.Find(hud.GetComponentsInChildren<Button>(includeInactive: true), b => b.gameObject.name == "Fire");
+                waitingForFire = true;
+                return;
             case "pad":
                 // The robot stands on the take-off pad nearest the start.
                 if (FindObjectOfType<HeroCtrl>()?.transform is { } robot
@@ -122,6 +140,9 @@ internal sealed class OpenLevelScreen : Behaviour
                 return;
             case "dogfight" or "dogfight-cockpit":
                 OpenDogfight.Start(target);
+                break;
+            case "carry" or "hospital" or "final":
+                OpenRescue.Start(target);
                 break;
         }
 

@@ -143,8 +143,9 @@ public static class Program
             FontPath = fontPath,
             FontCodepoints = codepoints,
             Icon = AppIcon.Create(64),
-            ScreenshotPath = options.Screenshot,
+            ScreenshotPath = options.Screenshot is null ? null : options.ShotPath(options.Frames ?? 30),
             ScreenshotFrames = options.Frames ?? 30,
+            EarlierScreenshots = options.Screenshot is null ? [] : options.ShotFrames.SkipLast(1).Select(f => (f, options.ShotPath(f))).ToArray(),
             FrameLimit = options.Screenshot is null ? options.Frames : null,
             PausedText = PausedText,
             ScreenshotPaused = options.Paused,
@@ -162,9 +163,9 @@ public static class Program
         }
 
         var runtime = new Runtime(host.Platform, new RuntimeOptions { Seed = options.Seed ?? Environment.TickCount });
-        if (options.GamepadPrompts)
+        if (options.GamepadPrompts || options.KeyboardPrompts)
         {
-            InputDevices.Assume(InputDevice.Gamepad);
+            InputDevices.Assume(options.GamepadPrompts ? InputDevice.Gamepad : InputDevice.KeyboardMouse);
         }
 
         runtime.RegisterScene(new SceneDefinition(DemoScene.Name, DemoScene.Build));

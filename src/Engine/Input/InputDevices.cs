@@ -39,6 +39,12 @@ public static class InputDevices
 
     public static bool gamepadLast => last == InputDevice.Gamepad;
 
+    /// <summary>
+    /// Of the keyboard and the mouse, the keyboard was pressed last (a key, not a mouse button): a screen that opens
+    /// now can greet a keyboard player with key hints rather than pointer controls.
+    /// </summary>
+    public static bool keysLast { get; private set; }
+
     /// <summary>What a prompt for an action shows now: the key's name, the gamepad button's name, or
     /// empty on touch (the on-screen control is the prompt there) or when the action has no binding for the device.</summary>
     public static string Prompt(KeyCode key, KeyCode gamepad) => last switch
@@ -93,6 +99,7 @@ public static class InputDevices
     /// <summary>Takes a device as the last used, until another is used (a start-up choice, pictures of the prompts).</summary>
     public static void Assume(InputDevice device)
     {
+        keysLast = device == InputDevice.KeyboardMouse;
         if (device != last)
         {
             last = device;
@@ -104,6 +111,7 @@ public static class InputDevices
     internal static void Reset()
     {
         last = InputDevice.KeyboardMouse;
+        keysLast = false;
         pointerTravel = 0f;
         pointerKnown = false;
         changed = null;
@@ -112,6 +120,19 @@ public static class InputDevices
     /// <summary>Called after every poll with this frame's and the last frame's state.</summary>
     internal static void Observe(InputFrame now, InputFrame before)
     {
+        for (int i = 1; i < (int)KeyCode.GamepadSouth; i++)
+        {
+            if (now.Keys[i] && !before.Keys[i])
+            {
+                keysLast = (KeyCode)i is not (KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2);
+            }
+        }
+
+        if (now.Touching)
+        {
+            keysLast = false;
+        }
+
         var seen = Detect(now, before);
         if (seen is { } device && device != last)
         {

@@ -65,9 +65,22 @@ public sealed class ManualClock : IClock
 
 public sealed class NullRenderer : IRenderer
 {
+    private readonly int[] shapes = new int[Enum.GetValues<DrawShape>().Length];
+
     public int Frames { get; private set; }
 
-    public void Render(Runtime runtime) => Frames++;
+    /// <summary>How many shapes of a kind the last frame queued for drawing (particles, flashes, tracers).</summary>
+    public int LastCount(DrawShape shape) => shapes[(int)shape];
+
+    public void Render(Runtime runtime)
+    {
+        Frames++;
+        Array.Clear(shapes);
+        foreach (ref readonly var item in runtime.DrawList.Items)
+        {
+            shapes[(int)item.Shape]++;
+        }
+    }
 }
 
 public sealed class FixedWindow : IWindow

@@ -7,6 +7,10 @@ public enum DrawShape
     Cube,
     Sphere,
     Line,
+
+    /// <summary>A camera-facing quad from <see cref="DrawItem.Position"/> (the head) to <see cref="DrawItem.End"/>
+    /// (the tail), <see cref="DrawItem.Size"/>.X wide, its colour fading from the head's to <see cref="DrawItem.EndColor"/>.</summary>
+    Streak,
 }
 
 public struct DrawItem
@@ -16,6 +20,7 @@ public struct DrawItem
     public Vector3 Size;
     public Vector3 End;
     public Color32 Color;
+    public Color32 EndColor;
     public bool Lit;
 }
 
@@ -40,6 +45,10 @@ public sealed class DrawList3D
 
     public void Line(Vector3 from, Vector3 to, Color color) =>
         Add(new DrawItem { Shape = DrawShape.Line, Position = from, End = to, Color = color });
+
+    /// <summary>A tracer or trail: a flat band facing the camera, bright at the head and fading to the tail's colour.</summary>
+    public void Streak(Vector3 head, Vector3 tail, float width, Color headColor, Color tailColor) =>
+        Add(new DrawItem { Shape = DrawShape.Streak, Position = head, End = tail, Size = new Vector3(width, 0f, 0f), Color = headColor, EndColor = tailColor });
 
     public void Clear() => Count = 0;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace SkyMech.Engine;
 
 /// <summary>
-/// A frame's immediate cubes and spheres turned into two flat-shaded triangle lists in GL space, one lit and one
+/// A frame's immediate cubes, spheres and streaks turned into two flat-shaded triangle lists in GL space, one lit and one
 /// unlit, so each goes to the GPU as one buffer update and one draw instead of a draw per shape. Shapes wholly out
 /// of view are skipped, and spheres a few pixels across get a coarser tessellation. Buffers only grow, so a steady
 /// frame allocates nothing. Lines are left to the caller.
@@ -61,6 +61,20 @@ internal sealed class ShapeBatch
                 continue;
             }
 
+            if (item.Shape == DrawShape.Streak)
+            {
+                if (AddStreak(item, view))
+                {
+                    Shapes++;
+                }
+                else
+                {
+                    Culled++;
+                }
+
+                continue;
+            }
+
             var target = item.Lit ? Lit : Unlit;
             var color = item.Lit ? new Color32(item.Color.r, item.Color.g, item.Color.b, 255) : item.Color;
             if (item.Shape == DrawShape.Cube)
@@ -91,6 +105,27 @@ internal sealed class ShapeBatch
 
             Shapes++;
         }
+    }
+
+    /// <summary>A tracer's camera-facing band into the unlit list, seen from either side, its colour fading head to tail.</summary>
+    private bool AddStreak(in DrawItem item, in CameraView view)
+    {
+        Span<Vector3> q = stackalloc Vector3[4];
+        if (!StreakQuad.Corners(view, item.Position, item.End, item.Size.X, q))
+        {
+            return false;
+        }
+
+        var a = GlSpace.Mirror(q[0]);
+        var b = GlSpace.Mirror(q[1]);
+        var c = GlSpace.Mirror(q[2]);
+        var d = GlSpace.Mirror(q[3]);
+        Color32 head = item.Color, tail = item.EndColor;
+        Unlit.AddTriangle(a, head, b, head, c, tail);
+        Unlit.AddTriangle(a, head, c, tail, d, tail);
+        Unlit.AddTriangle(a, head, c, tail, b, head);
+        Unlit.AddTriangle(a, head, d, tail, c, tail);
+        return true;
     }
 
     /// <summary>One growing triangle list: xyz positions, xyz normals (lit only) and RGBA bytes per vertex.</summary>
@@ -156,6 +191,33 @@ internal sealed class ShapeBatch
             }
 
             VertexCount = start + corners.Length;
+        }
+
+        /// <summary>Appends one triangle with a colour per corner (unlit shapes: no normals).</summary>
+        internal void AddTriangle(Vector3 a, Color32 ca, Vector3 b, Color32 cb, Vector3 c, Color32 cc)
+        {
+            int start = VertexCount;
+            Reserve(start + 3);
+            Put(start, a, ca);
+            Put(start + 1, b, cb);
+            Put(start + 2, c, cc);
+            if (withNormals)
+            {
+                normals.AsSpan(start * 3, 9).Clear();
+            }
+
+            VertexCount = start + 3;
+        }
+
+        private void Put(int vertex, Vector3 v, Color32 color)
+        {
+            positions[vertex * 3] = v.X;
+            positions[(vertex * 3) + 1] = v.Y;
+            positions[(vertex * 3) + 2] = v.Z;
+            colors[vertex * 4] = color.r;
+            colors[(vertex * 4) + 1] = color.g;
+            colors[(vertex * 4) + 2] = color.b;
+            colors[(vertex * 4) + 3] = color.a;
         }
 
         private void Reserve(int vertices)

@@ -121,6 +121,9 @@ public class Button : Selectable
         }
     }
 
+    /// <summary>True when a hotkey would work the button now: on, interactable and not under a dialog.</summary>
+    public bool AcceptsKeys => isActiveAndEnabled && IsInteractable() && !(hotkeyBlockedByCover && IsCoveredForKeys());
+
     /// <summary>The corner hint for the device used last: the key, the gamepad button, or none on touch.</summary>
     public string currentHint => InputDevices.last switch
     {

@@ -6,14 +6,14 @@ using SkyMech.Game.Kits.Shooter;
 namespace SkyMech.Game.GameplayUi;
 
 /// <summary>
-/// Points at a gunner that hits the robot from outside the view: a red mark on a ring around the screen's centre,
-/// on the side the shot came from, fading over <see cref="showTime"/>. Shots from ahead need none, their tracers show.
+/// Points at a gunner that hits the robot from outside the view: a red arrowhead on a ring around the screen's
+/// centre, on the side the shot came from and pointing that way, fading over <see cref="showTime"/>. Shots from ahead need none, their tracers show.
 /// </summary>
 public sealed class HitDirectionCue : Behaviour
 {
     public static readonly Color CueColor = new(1f, 0.18f, 0.12f, 0.9f);
 
-    public Image? mark;
+    public CueArrow? mark;
 
     /// <summary>Half the ring's width and height, in reference pixels.</summary>
     public Vector2 ring = new(360f, 230f);
@@ -32,8 +32,9 @@ public sealed class HitDirectionCue : Behaviour
     {
         var layer = Ui.Create(parent, "HitDirection", UiPlace.Fill());
         var cue = layer.gameObject.AddComponent<HitDirectionCue>();
-        var mark = Ui.Panel(layer, "Mark", UiPlace.Center(64f, 64f), CueColor);
-        mark.cornerRadius = 32f;
+        var rt = Ui.Create(layer, "Mark", UiPlace.Center(56f, 44f));
+        var mark = rt.gameObject.AddComponent<CueArrow>();
+        mark.color = CueColor;
         mark.raycastTarget = false;
         mark.gameObject.SetActive(false);
         cue.mark = mark;
@@ -86,6 +87,7 @@ public sealed class HitDirectionCue : Behaviour
 
         float a = angle * MathUtil.Deg2Rad;
         mark.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(MathF.Sin(a) * ring.X, -MathF.Cos(a) * ring.Y);
+        mark.angle = angle;
         mark.color = CueColor;
         mark.gameObject.SetActive(true);
         timer = showTime;

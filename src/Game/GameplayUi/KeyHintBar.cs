@@ -37,6 +37,10 @@ public sealed class KeyHintBar : Behaviour
     private readonly StringBuilder text = new();
     private readonly List<UiConceal> conceals = new();
     private ulong shownMask = ulong.MaxValue;
+    private string[] captions = [];
+    private string[] hints = [];
+    private Text?[] captionLabels = [];
+    private string shownMove = string.Empty;
     private InputDevice shownDevice;
     private InputDevice seenDevice;
     private float sinceKey = float.PositiveInfinity;
@@ -50,9 +54,10 @@ public sealed class KeyHintBar : Behaviour
 
     protected override void OnEnable()
     {
-        // The touch set until the player shows what they use; a gamepad already in hand counts.
+        // A gamepad already in hand, or a keyboard that was the last thing pressed (the briefing started with
+        // Enter), brings the bar at once; a mouse or a touch gets the touch set.
         seenDevice = InputDevices.last;
-        Show(seenDevice == InputDevice.Gamepad);
+        Show(seenDevice == InputDevice.Gamepad || (seenDevice == InputDevice.KeyboardMouse && InputDevices.keysLast));
     }
 
     protected override void Update()
@@ -110,35 +115,64 @@ public sealed class KeyHintBar : Behaviour
         }
     }
 
-    /// <summary>Rewrites the text only when the listed buttons or the device changed, so a steady frame allocates nothing.</summary>
+    /// <summary>
+    /// Rewrites the text only when what it says changed: the buttons listed, a caption (fly or land, the lock-on
+    /// state, the language), a key glyph or the device. Comparing the strings allocates nothing on a steady frame.
+    /// </summary>
     private void Refresh()
     {
+        if (label is null)
+        {
+            return;
+        }
+
+        if (captions.Length != buttons.Length)
+        {
+            captions = new string[buttons.Length];
+            hints = new string[buttons.Length];
+            captionLabels = new Text?[buttons.Length];
+            for (int i = 0; i < buttons.Length; i++)
+            {
+                captionLabels[i] = buttons[i].transform.Find("Label")?.GetComponent<Text>();
+            }
+
+            shownMask = ulong.MaxValue;
+        }
+
         ulong mask = 0;
+        bool same = true;
         for (int i = 0; i < buttons.Length && i < 64; i++)
         {
-            if (buttons[i].gameObject.activeInHierarchy)
+            if (!buttons[i].gameObject.activeInHierarchy)
             {
-                mask |= 1UL << i;
+                continue;
             }
+
+            mask |= 1UL << i;
+            var caption = captionLabels[i]?.text ?? string.Empty;
+            var hint = buttons[i].currentHint;
+            same &= caption == captions[i] && hint == hints[i];
+            captions[i] = caption;
+            hints[i] = hint;
         }
 
         var device = InputDevices.last;
-        if (mask == shownMask && device == shownDevice || label is null)
+        var move = LocalizationManagers.GetInstance.GetValue(moveKey) ?? string.Empty;
+        if (same && mask == shownMask && device == shownDevice && move == shownMove)
         {
             return;
         }
 
         shownMask = mask;
         shownDevice = device;
-        bool pad = device == InputDevice.Gamepad;
+        shownMove = move;
         text.Clear();
-        Entry(pad ? movePad : moveKeys, LocalizationManagers.GetInstance.GetValue(moveKey) ?? string.Empty);
+        Entry(device == InputDevice.Gamepad ? movePad : moveKeys, move);
         for (int i = 0; i < buttons.Length && i < 64; i++)
         {
             if ((mask & (1UL << i)) != 0)
             {
-                var caption = buttons[i].transform.Find("Label")?.GetComponent<Text>()?.text ?? string.Empty;
-                Entry(buttons[i].currentHint, caption);
+                Entry(hints[i], captions[i]);
             }
         }
 

@@ -34,6 +34,27 @@ public sealed class InputDeviceTests : UiTest
         Assert.Equal(new[] { InputDevice.Gamepad, InputDevice.KeyboardMouse, InputDevice.Touch }, changes);
     }
 
+    [Fact]
+    public void Keys_last_tells_a_key_from_a_mouse_button_or_a_touch()
+    {
+        Assert.False(InputDevices.keysLast);
+        Host.TapKey(KeyCode.Return);
+        Assert.True(InputDevices.keysLast);
+        Host.TapKey(KeyCode.Mouse0);
+        Assert.False(InputDevices.keysLast);
+        Host.TapKey(KeyCode.W);
+        Host.SetTouch(true, new Vector2(100f, 100f));
+        Host.Step();
+        Host.SetTouch(false, new Vector2(100f, 100f));
+        Host.Step();
+        Assert.False(InputDevices.keysLast);
+
+        // A gamepad press leaves it as it was: it speaks of the keyboard and the mouse only.
+        Host.TapKey(KeyCode.R);
+        Host.TapKey(KeyCode.GamepadSouth);
+        Assert.True(InputDevices.keysLast);
+    }
+
     public static TheoryData<string, Action<ManualInputSource>, InputDevice> FromGamepad => new()
     {
         { "stick pushed", s => s.SetGamepadAxis(GamepadAxis.LeftY, -0.9f), InputDevice.Gamepad },

@@ -46,6 +46,40 @@ public class ShapeBatchTests
     }
 
     [Fact]
+    public void A_streak_joins_the_unlit_list_as_a_two_sided_band_fading_from_head_to_tail()
+    {
+        var batch = new ShapeBatch();
+        var head = new Color32(255, 210, 90, 255);
+        var tail = new Color32(255, 210, 90, 0);
+        var streak = new DrawItem { Shape = DrawShape.Streak, Position = new Vector3(-1f, 0f, 10f), End = new Vector3(1f, 0f, 12f), Size = new Vector3(0.1f, 0f, 0f), Color = head, EndColor = tail };
+        var behind = streak with { Position = new Vector3(0f, 0f, -10f), End = new Vector3(0f, 0f, -14f) };
+        batch.Build(new[] { streak, behind }, View);
+
+        Assert.Equal(0, batch.Lit.VertexCount);
+        Assert.Equal(12, batch.Unlit.VertexCount);
+        Assert.Equal(1, batch.Shapes);
+        Assert.Equal(1, batch.Culled);
+
+        // Each face once per winding, so culling keeps one of the two whichever side it is seen from.
+        int towards = 0, away = 0;
+        var eye = GlSpace.Mirror(View.Position);
+        for (int t = 0; t < 4; t++)
+        {
+            var a = Vertex(batch.Unlit.Positions, t * 3);
+            var n = Vector3.Cross(Vertex(batch.Unlit.Positions, (t * 3) + 1) - a, Vertex(batch.Unlit.Positions, (t * 3) + 2) - a);
+            (Vector3.Dot(n, eye - a) > 0f ? ref towards : ref away)++;
+        }
+
+        Assert.Equal((2, 2), (towards, away));
+        var colors = batch.Unlit.Colors;
+        for (int v = 0; v < 12; v++)
+        {
+            var p = GlSpace.Mirror(Vertex(batch.Unlit.Positions, v));
+            Assert.Equal(p.Z < 11f ? head.a : tail.a, colors[(v * 4) + 3]);
+        }
+    }
+
+    [Fact]
     public void Lit_shapes_are_opaque_and_unlit_ones_keep_their_alpha_and_order()
     {
         var batch = new ShapeBatch();

@@ -2,6 +2,7 @@ using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Engine.Hosting;
 using SkyMech.Engine.UI;
+using SkyMech.Game.GameplayUi;
 
 namespace SkyMech.Game.Tests.Gameplay;
 
@@ -367,7 +368,7 @@ public sealed class Autopilot
         {
             // Landed from a hop near the target, or about to: come down before fighting.
             Hold(KeyCode.Space, false);
-            Tap(KeyCode.Space);
+            Tap(FlyControl.ToggleKey);
             return;
         }
 
@@ -482,7 +483,7 @@ public sealed class Autopilot
             if (!roof && (distance < 6f || stamina < 0.12f || (high && stamina < 0.5f && distance > 30f)))
             {
                 Hold(KeyCode.Space, false);
-                Tap(KeyCode.Space);
+                Tap(FlyControl.ToggleKey);
             }
 
             return;

@@ -74,4 +74,34 @@ public sealed class CombatFeedbackTests
             Assert.True(level.Host.Find("Canvas/GamePlayUI/HitDirection/Mark")!.activeInHierarchy);
         }
     }
+
+    [Fact]
+    public void Rounds_fly_as_lit_streaks_from_the_robots_guns_and_from_the_gunners()
+    {
+        using var level = PlayedLevel.Start(3);
+        level.DismissObjective();
+        var renderer = level.Host.Platform.NullRenderer;
+        level.EnemyAhead(14f);
+
+        // The gunner's shot: a streak that travels in from its muzzle.
+        float health = level.Robot.healthLeft;
+        Assert.True(level.Host.RunUntil(() => level.Robot.healthLeft < health, 300), "the gunner never hit");
+        Assert.True(renderer.LastCount(DrawShape.Streak) > 0, "the gunner's shot drew no streak");
+
+        // The miniguns, once the barrels turn: several rounds on their way at once, every frame.
+        NPCAttack.holdFire = true;
+        level.Host.SetKey(KeyCode.J, true);
+        Assert.True(level.Host.RunUntil(() => renderer.LastCount(DrawShape.Streak) >= 2, 180), "the guns never drew their rounds");
+        int least = int.MaxValue;
+        for (int i = 0; i < 30; i++)
+        {
+            level.Host.Step();
+            least = Math.Min(least, renderer.LastCount(DrawShape.Streak));
+        }
+
+        level.Host.SetKey(KeyCode.J, false);
+        NPCAttack.holdFire = false;
+        Assert.True(least >= 4, $"only {least} streaks in a frame of fire from two guns");
+        Assert.Equal(0, renderer.LastCount(DrawShape.Line));
+    }
 }

@@ -18,7 +18,7 @@ public sealed class LandingEffectTests
         Assert.False(dust.activeSelf);
         Assert.False(shaker.isShakeRunning);
 
-        level.Host.TapKey(KeyCode.Space);
+        level.Host.TapKey(SkyMech.Game.GameplayUi.FlyControl.ToggleKey);
         Assert.True(level.Host.RunUntil(() => dust.activeSelf, 300), "no dust on landing");
         Assert.True(shaker.isShakeRunning);
         Assert.Equal(GamePlayManager.LandingShake, shaker.shakeIntensity);

@@ -178,7 +178,7 @@ public sealed class HudControlTests
             scene.Hud.rescueControls[0].SetActive(true);
             scene.Host.Step();
 
-            scene.Host.TapKey(KeyCode.Space);
+            scene.Host.TapKey(FlyControl.ToggleKey);
             scene.Host.TapKey(KeyCode.GamepadNorth);
             scene.Host.TapKey(KeyCode.E);
 

@@ -42,11 +42,15 @@ public static partial class ModelLibrary
         return b.Build("Person");
     }
 
-    /// <summary>Enemy gunner: dark fatigues, red visor and red armband, rifle levelled forward.</summary>
+    /// <summary>
+    /// Enemy gunner: dark fatigues under the enemy's red vest (a red torso picks a gunner out of a street at the
+    /// range it shoots from), red visor and armband, rifle levelled forward.
+    /// </summary>
     public static Mesh Soldier()
     {
         var uniform = Color.FromHex("#2F352B");
-        var vest = Color.FromHex("#22262A");
+        var vest = EnemyRed;
+        var helmet = Color.FromHex("#22262A");
         var skin = SkinTones[1];
         var b = new MeshBuilder();
         foreach (var s in Sides)
@@ -68,7 +72,7 @@ public static partial class ModelLibrary
         // Head under a helmet with a glowing red visor.
         b.AddBox(new Vector3(0f, 1.43f, 0f), new Vector3(0.1f, 0.06f, 0.1f), skin);
         b.AddBox(new Vector3(0f, 1.57f, 0f), new Vector3(0.2f, 0.24f, 0.22f), skin);
-        b.AddTaperedBox(new Vector3(0f, 1.7f, -0.01f), new Vector2(0.27f, 0.29f), new Vector2(0.2f, 0.22f), 0.14f, vest);
+        b.AddTaperedBox(new Vector3(0f, 1.7f, -0.01f), new Vector2(0.27f, 0.29f), new Vector2(0.2f, 0.22f), 0.14f, helmet);
         b.AddBox(new Vector3(0f, 1.59f, 0.105f), new Vector3(0.21f, 0.06f, 0.04f), EnemyGlow);
 
         // Rifle: receiver, barrel, magazine and stock.

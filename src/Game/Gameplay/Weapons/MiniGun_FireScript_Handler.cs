@@ -65,6 +65,13 @@ public sealed class MiniGun_FireScript_Handler : Behaviour
 
     public float healthOfEnemy = 1f;
 
+    /// <summary>The rounds drawn down the line while firing: speed (m/s), gap between rounds, streak length and width (m).</summary>
+    public const float TracerSpeed = 160f;
+    public const float TracerSpacing = 8f;
+    public const float TracerLength = 4.5f;
+    public const float TracerWidth = 0.13f;
+    private const int MaxTracers = 14;
+
     /// <summary>Tracer colour drawn along the line while firing.</summary>
     public Color tracerColor = new(1f, 0.85f, 0.35f);
 
@@ -290,7 +297,20 @@ public sealed class MiniGun_FireScript_Handler : Behaviour
         var from = startPosition!.position;
         var to = hasHit ? hit.point : end.Value;
         var list = Runtime.Current.DrawList;
-        list.Line(from, to, tracerColor);
+        var line = to - from;
+        float length = line.Length();
+        if (length > 1e-3f)
+        {
+            // Rounds flying down the line rather than one steady beam: short bright streaks that fade to the rear.
+            var dir = line / length;
+            var tail = tracerColor.WithAlpha(0f);
+            float lead = (Time.time * TracerSpeed) % TracerSpacing;
+            for (float head = lead; head - TracerLength < length && head < lead + (TracerSpacing * MaxTracers); head += TracerSpacing)
+            {
+                list.Streak(from + (dir * MathF.Min(head, length)), from + (dir * MathF.Max(0f, head - TracerLength)), TracerWidth, tracerColor, tail);
+            }
+        }
+
         list.Sphere(from, 0.12f + (0.06f * (Time.frameCount & 1)), new Color(1f, 0.75f, 0.3f));
     }
 

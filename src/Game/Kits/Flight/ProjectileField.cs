@@ -18,6 +18,7 @@ public sealed class ProjectileField : Behaviour
     private const int BlastParticles = 48;
 
     private static readonly Vector3 TracerHead = new(0.45f);
+    private static readonly Color RocketSmoke = new(0.8f, 0.8f, 0.8f, 0.55f);
 
     private static ProjectileField? current;
     private static Runtime? currentRuntime;
@@ -317,14 +318,14 @@ public sealed class ProjectileField : Behaviour
             {
                 // Rocket: a pale body, its motor's flame and a fading smoke line.
                 var tail = shot.Position - (back * 1.1f);
-                list.Line(shot.Position, tail, shot.Color);
+                list.Streak(shot.Position, tail, 0.18f, shot.Color, shot.Color);
                 list.Sphere(tail, 0.22f + (0.08f * ((Time.frameCount + i) & 1)), new Color(1f, 0.6f, 0.15f));
-                list.Line(tail, tail - (back * Math.Min(9f, shot.Age * 40f)), new Color(0.75f, 0.75f, 0.75f, 0.6f));
+                list.Streak(tail, tail - (back * Math.Min(9f, shot.Age * 40f)), 0.45f, RocketSmoke, RocketSmoke.WithAlpha(0f));
             }
             else
             {
                 // Tracer: a glowing round at the head of a streak a few metres long.
-                list.Line(shot.Position, shot.Position - (back * Math.Min(10f, (shot.Age * speed) + 0.5f)), shot.Color);
+                list.Streak(shot.Position, shot.Position - (back * Math.Min(10f, (shot.Age * speed) + 0.5f)), 0.14f, shot.Color, shot.Color.WithAlpha(0f));
                 list.Cube(shot.Position, TracerHead, shot.Color);
             }
         }

@@ -33,7 +33,11 @@ public sealed class NPCAttack : Behaviour
     public static Vector3 LastHitFrom { get; private set; }
 
     /// <summary>How long a shot's tracer stays drawn, in seconds.</summary>
-    public const float TracerTime = 0.07f;
+    public const float TracerTime = 0.22f;
+
+    /// <summary>Length and width of a shot's streak, in metres.</summary>
+    public const float TracerLength = 5f;
+    public const float TracerWidth = 0.12f;
 
     /// <summary>Colour of the shots' tracers and muzzle flash: hot red, apart from the robot's yellow fire.</summary>
     public static readonly Color TracerColor = new(2f, 0.45f, 0.2f);
@@ -153,8 +157,18 @@ public sealed class NPCAttack : Behaviour
             // Every shot shows: a streak from the muzzle to where it struck and a flash at the muzzle.
             tracerTimer -= Time.deltaTime;
             var list = Runtime.Current.DrawList;
-            list.Line(tracerFrom, tracerTo, TracerColor);
-            list.Sphere(tracerFrom, 0.14f, TracerColor);
+            // The round flies from the muzzle to where it struck, so a shot from off to the side shows its way in.
+            float along = 1f - (MathF.Max(tracerTimer, 0f) / TracerTime);
+            float length = Vector3.Distance(tracerFrom, tracerTo);
+            float streak = length > 1e-3f ? MathF.Min(1f, TracerLength / length) : 1f;
+            float head = MathF.Min(1f, along * (1f + streak));
+            var tip = Vector3.Lerp(tracerFrom, tracerTo, head);
+            var end = Vector3.Lerp(tracerFrom, tracerTo, MathF.Max(0f, head - streak));
+            list.Streak(tip, end, TracerWidth, TracerColor, TracerColor.WithAlpha(0f));
+            if (along < 0.4f)
+            {
+                list.Sphere(tracerFrom, 0.16f, TracerColor);
+            }
         }
 
         if (isDinoAttack || !muzzleFlash.IsAlive())

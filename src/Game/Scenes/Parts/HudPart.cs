@@ -30,6 +30,9 @@ public static class HudPart
     /// <summary>Restart on the level's dialogs: a key no control of play uses (R fires the rocket).</summary>
     public const KeyCode RestartKey = KeyCode.Backspace;
 
+    /// <summary>The jet-form video offer during play (the level's dialogs use V for their own video, but only while open).</summary>
+    public const KeyCode JetVideoKey = KeyCode.V;
+
     /// <summary>Seconds a level dialog's keys wait after it opens.</summary>
     public const float DialogKeyGuard = 0.6f;
     private static readonly Color JetColor = Palette.AccentBright;
@@ -76,7 +79,9 @@ public static class HudPart
             convert.gameObject.SetActive(false);
             var padGroup = BuildTakeOff(root, ui, convert.gameObject);
             // The jet-form offer belongs to the robot's set: in the jet it has nothing left to offer.
-            var toJetVideo = ShellStyle.Button(robot.transform, "JetVideo", "game.hud.jetvideo", UiPlace.At(AnchorPreset.BottomRight, -500f, -174f, 140f, 48f), ui.unlockToJet, color: Video, size: 20f);
+            // With keys of its own it joins the key-hint bar, rather than floating alone mid-screen once the round buttons give way.
+            var toJetVideo = ShellStyle.Button(robot.transform, "JetVideo", "game.hud.jetvideo", UiPlace.At(AnchorPreset.BottomRight, -500f, -174f, 140f, 48f), ui.unlockToJet, JetVideoKey, color: Video, size: 20f);
+            toJetVideo.altHotkey = KeyCode.GamepadDpadUp;
             ui.toJetVideoBtn = toJetVideo.gameObject;
 
             ui.commonControls = [robot.transform.Find("Fire")!.gameObject, robot.transform.Find("Rocket")!.gameObject, robot.transform.Find("Equip")!.gameObject];
@@ -115,6 +120,7 @@ public static class HudPart
         {
             // The robot writes the caption in the player's language, so the label carries no string key.
             robot.autoText = ShellStyle.Caption(hud.lockOnButton);
+            hud.robotControls.transform.Find("Fly")!.GetComponent<FlyControl>()!.hero = robot;
             hud.lockOnButton.onClick.AddListener(robot.AutoAim);
         }
     }
@@ -249,6 +255,8 @@ public static class HudPart
         ShellStyle.Label(kills, "Caption", "game.hud.kills", UiPlace.At(AnchorPreset.Top, 0f, 4f, 200f, 26f), 20f, TextAlign.MiddleCenter, ShellStyle.Quiet);
         ui.criminalCount = Ui.Label(kills, "Count", "0", UiPlace.At(AnchorPreset.Bottom, 0f, -4f, 200f, 40f), 34f, TextAlign.MiddleCenter, ShellStyle.Gold);
         var level = Ui.Label(root, "Level", string.Empty, UiPlace.At(AnchorPreset.Top, 0f, 96f, 220f, 30f), 22f, TextAlign.MiddleCenter, ShellStyle.Quiet);
+        // It stands on the open sky, not on a panel: a dark edge keeps it readable over clouds and smoke alike.
+        level.outlineColor = new Color(0f, 0f, 0f, 0.7f);
         var format = level.gameObject.AddComponent<LocalizationFormatText>();
         format.key = "game.placeholder";
         format.argument = (GameConstants.currentLevel + 1).ToString(CultureInfo.InvariantCulture);
@@ -309,8 +317,9 @@ public static class HudPart
         cooldown.transform.SetAsFirstSibling();
         ui.rocketLauncherButton = rocket;
 
-        var fly = Round(controlsRt, "Fly", "game.hud.fly", UiPlace.At(AnchorPreset.BottomRight, -70f, -230f, 110f, 110f), Control, KeyCode.Space, KeyCode.GamepadSouth);
+        var fly = Round(controlsRt, "Fly", "game.hud.fly", UiPlace.At(AnchorPreset.BottomRight, -70f, -230f, 110f, 110f), Control, FlyControl.ToggleKey, KeyCode.GamepadSouth);
         fly.onClick.AddListener(ui.flyButtonPressed);
+        fly.gameObject.AddComponent<FlyControl>();
         var equip = Round(controlsRt, "Equip", "game.hud.equip", UiPlace.At(AnchorPreset.BottomRight, -230f, -190f, 96f, 96f), Control, KeyCode.Tab, KeyCode.GamepadNorth);
         equip.onClick.AddListener(ui.equipWeaponButtonPressed);
         lockOn = Round(controlsRt, "LockOn", null, UiPlace.At(AnchorPreset.BottomRight, -340f, -194f, 150f, 88f), Control, KeyCode.F, KeyCode.GamepadLeftShoulder);

@@ -137,8 +137,9 @@ public static class TutorialPart
             tutorial.FlyButtonClicked();
         }
 
-        var button = ShellStyle.Button(root, "FlyButton", "game.hud.fly", UiPlace.At(AnchorPreset.BottomRight, -70f, -230f, 110f, 110f), Clicked, KeyCode.Space, null, ShellStyle.Gold, 22f);
+        var button = ShellStyle.Button(root, "FlyButton", "game.hud.fly", UiPlace.At(AnchorPreset.BottomRight, -70f, -230f, 110f, 110f), Clicked, FlyControl.ToggleKey, null, ShellStyle.Gold, 22f);
         button.altHotkey = KeyCode.GamepadSouth;
+        button.gameObject.AddComponent<FlyControl>().hero = robot;
         ((Image)button.targetGraphic!).cornerRadius = 55f;
         ShellStyle.Caption(button).color = ShellStyle.Panel;
         button.gameObject.AddComponent<HintPulse>();
