@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using SkyMech.Engine;
 using SkyMech.Engine.Hosting;
+using SkyMech.Game;
 using SkyMech.Game.Gameplay.Levels;
 
 namespace SkyMech.Bench;
@@ -36,7 +37,7 @@ public static class MissionHarness
 
             var host = new HeadlessHost(seed: 7);
             GameLevel.Register();
-            GameLevel.Load(host.Runtime, record.Index);
+            GameBoot.StartLevel(record.Index, atOnce: true);
 
             // The level object comes on at 1 s and its incident starts with it.
             host.RunFor(1.05f);
