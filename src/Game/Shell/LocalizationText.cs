@@ -10,9 +10,16 @@ public sealed class LocalizationText : Behaviour
 
     private Text? label;
 
+    // On enable as well as on start: a dialog switched on mid-frame would otherwise draw one frame with an empty title.
+    protected override void OnEnable()
+    {
+        label ??= GetComponent<Text>();
+        Apply();
+    }
+
     protected override void Start()
     {
-        label = GetComponent<Text>();
+        label ??= GetComponent<Text>();
         Apply();
     }
 

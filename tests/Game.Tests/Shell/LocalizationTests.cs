@@ -88,6 +88,22 @@ public sealed class LocalizationTests
     }
 
     [Fact]
+    public void A_label_switched_on_shows_its_text_before_the_next_frame_is_drawn()
+    {
+        using var host = new GameHost();
+        LocalizationManagers.GetInstance.setLang("en");
+        var canvas = Ui.Canvas("Canvas");
+        var dialog = Ui.Panel(canvas, "Dialog", UiPlace.Fill(), Color.black);
+        var title = Ui.Label(dialog, "Title", string.Empty, UiPlace.Center(200, 40));
+        title.gameObject.AddComponent<LocalizationText>().key = "menu.play";
+        dialog.gameObject.SetActive(false);
+        host.Step();
+
+        dialog.gameObject.SetActive(true);
+        Assert.Equal("Play", title.text);
+    }
+
+    [Fact]
     public void A_live_format_label_follows_both_its_value_and_the_language_within_one_frame()
     {
         using var host = new GameHost();
