@@ -23,6 +23,9 @@ public sealed class DesktopHostOptions
 
     public int ScreenshotFrames { get; init; } = 30;
 
+    /// <summary>Pictures saved on the way, each at its frame, before the last one at <see cref="ScreenshotFrames"/>.</summary>
+    public IReadOnlyList<(int Frame, string Path)> EarlierScreenshots { get; init; } = [];
+
     /// <summary>Stop after this many frames (without a screenshot); null runs until the window closes.</summary>
     public int? FrameLimit { get; init; }
 
@@ -96,6 +99,7 @@ public sealed class DesktopHost : IDisposable
         int screenshotFrames = Math.Max(1, options.ScreenshotFrames);
         int exitCode = ExitOk;
         int frames = 0;
+        int earlier = 0;
         long allocatedAtWarmup = 0;
         long allocatedBeforeLast = 0;
         bool paused = false;
@@ -135,9 +139,17 @@ public sealed class DesktopHost : IDisposable
 
             frames++;
             bool done = false;
+            while (screenshot is not null && earlier < options.EarlierScreenshots.Count && options.EarlierScreenshots[earlier].Frame <= frames)
+            {
+                if (options.EarlierScreenshots[earlier++].Frame == frames)
+                {
+                    exitCode = Math.Max(exitCode, SaveScreenshot(options.EarlierScreenshots[earlier - 1].Path));
+                }
+            }
+
             if (screenshot is not null && frames >= screenshotFrames)
             {
-                exitCode = SaveScreenshot(screenshot);
+                exitCode = Math.Max(exitCode, SaveScreenshot(screenshot));
                 done = true;
             }
             else if (options.FrameLimit is { } limit && frames >= limit)

@@ -16,6 +16,9 @@ public sealed class MissionMarkers : Behaviour
     public const string Glyph = "▼";
     public const float EdgeInset = 48f;
 
+    /// <summary>Within this many metres of a place (its trigger's reach) its marker is not shown.</summary>
+    public const float ArrivedWithin = 4.5f;
+
     public Color personColor = new(1f, 0.85f, 0.2f, 1f);
     public Color destinationColor = new(0.35f, 1f, 0.5f, 1f);
 
@@ -58,6 +61,12 @@ public sealed class MissionMarkers : Behaviour
             for (int i = 0; i < live.Count; i++)
             {
                 var marker = live[i];
+                if (Vector3.Distance(marker.transform.position, from) < ArrivedWithin)
+                {
+                    // Standing at it: the pick-up button or the arrival says the rest.
+                    continue;
+                }
+
                 var at = marker.transform.position + new Vector3(0f, marker.headroom, 0f);
                 var p = view.WorldToScreenPoint(at);
                 var screen = new Vector2(p.X, p.Y);
