@@ -6,7 +6,6 @@ using SkyMech.Game;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Progression;
-using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Bench;
@@ -85,7 +84,7 @@ public static class ScreenAllocations
         using var host = new HeadlessHost(seed: 7);
         GameLevel.Register();
         HostOptions.Current = new HostOptions { Mode = HostMode.Host, Application = simulated };
-        host.LoadScene(GameScenes.GamePlay);
+        host.LoadScene(SceneNames.GamePlay);
         host.RunFor(35f);
         var menu = host.FindComponent<MainMenuHandler>();
         if (menu is null)
@@ -102,7 +101,7 @@ public static class ScreenAllocations
     {
         using var host = new HeadlessHost(seed: 7);
         GameLevel.Register();
-        GameLevel.Load(host.Runtime, GameLevel.Heaviest);
+        GameBoot.StartLevel(GameLevel.Heaviest, atOnce: true);
         host.RunFor(GameLevel.OpeningSeconds);
         GameLevel.MakeRobotDurable();
         var hud = host.FindComponent<GpUiManager>();
@@ -126,8 +125,9 @@ public static class ScreenAllocations
     {
         var world = host.Runtime.GetSystem<RenderWorld>();
         var painter = new NullPainter();
-        // Warm up: the screen's first frames build their text and caches.
-        for (int i = 0; i < 120; i++)
+        // Warm up: the screen's first frames build their text and caches, and a dialog plays its opening (the won
+        // and lost dialogs show their coins 2 s in).
+        for (int i = 0; i < 180; i++)
         {
             Frame(host, world, painter);
         }
@@ -145,7 +145,7 @@ public static class ScreenAllocations
             paint += after - mid;
         }
 
-        Console.WriteLine($"  {name}: {(double)(update + paint) / Frames:F2} B (update {update} B, UI painting {paint} B over {Frames} frames; {painter.Calls / (Frames + 120)} paint calls per frame)");
+        Console.WriteLine($"  {name}: {(double)(update + paint) / Frames:F2} B (update {update} B, UI painting {paint} B over {Frames} frames; {painter.Calls / (Frames + 180)} paint calls per frame)");
     }
 
     private static void Frame(HeadlessHost host, RenderWorld world, NullPainter painter)

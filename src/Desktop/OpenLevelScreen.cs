@@ -13,7 +13,7 @@ namespace SkyMech.Desktop;
 /// </summary>
 internal sealed class OpenLevelScreen : Behaviour
 {
-    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet", "cockpit", .. OpenDogfight.Names, "pad"];
+    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet", "cockpit", .. OpenDogfight.Names, "pad", .. OpenRescue.Names];
 
     public string target = "playing";
 
@@ -140,6 +140,9 @@ internal sealed class OpenLevelScreen : Behaviour
                 return;
             case "dogfight" or "dogfight-cockpit":
                 OpenDogfight.Start(target);
+                break;
+            case "carry" or "hospital" or "final":
+                OpenRescue.Start(target);
                 break;
         }
 

@@ -11,6 +11,9 @@ public sealed class DesktopHostOptions
 {
     public RaylibWindowOptions Window { get; init; } = new();
 
+    /// <summary>Preferences, the browser and the folders, installed with the window's audio device when the host is built.</summary>
+    public required PlatformServices Services { get; init; }
+
     /// <summary>The UI font; null or missing falls back to raylib's built-in font.</summary>
     public string? FontPath { get; init; }
 
@@ -22,6 +25,9 @@ public sealed class DesktopHostOptions
     public string? ScreenshotPath { get; init; }
 
     public int ScreenshotFrames { get; init; } = 30;
+
+    /// <summary>Pictures saved on the way, each at its frame, before the last one at <see cref="ScreenshotFrames"/>.</summary>
+    public IReadOnlyList<(int Frame, string Path)> EarlierScreenshots { get; init; } = [];
 
     /// <summary>Stop after this many frames (without a screenshot); null runs until the window closes.</summary>
     public int? FrameLimit { get; init; }
@@ -55,6 +61,7 @@ public sealed class DesktopHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         this.options = options;
+
         bool shot = options.ScreenshotPath is not null;
         var w = options.Window;
         var window = shot
@@ -67,7 +74,7 @@ public sealed class DesktopHost : IDisposable
             : RaylibFont.Load(options.FontPath, options.FontCodepoints ?? AsciiCodepoints());
         try
         {
-            Platform = new RaylibPlatform(window, font);
+            Platform = new RaylibPlatform(window, font, options.Services);
         }
         catch
         {
@@ -78,6 +85,16 @@ public sealed class DesktopHost : IDisposable
         if (options.Icon is not null)
         {
             Platform.RaylibWindow.SetIcon(options.Icon);
+        }
+
+        try
+        {
+            PlatformServices.Install(Platform);
+        }
+        catch
+        {
+            Platform.Dispose();
+            throw;
         }
     }
 
@@ -96,6 +113,7 @@ public sealed class DesktopHost : IDisposable
         int screenshotFrames = Math.Max(1, options.ScreenshotFrames);
         int exitCode = ExitOk;
         int frames = 0;
+        int earlier = 0;
         long allocatedAtWarmup = 0;
         long allocatedBeforeLast = 0;
         bool paused = false;
@@ -135,9 +153,17 @@ public sealed class DesktopHost : IDisposable
 
             frames++;
             bool done = false;
+            while (screenshot is not null && earlier < options.EarlierScreenshots.Count && options.EarlierScreenshots[earlier].Frame <= frames)
+            {
+                if (options.EarlierScreenshots[earlier++].Frame == frames)
+                {
+                    exitCode = Math.Max(exitCode, SaveScreenshot(options.EarlierScreenshots[earlier - 1].Path));
+                }
+            }
+
             if (screenshot is not null && frames >= screenshotFrames)
             {
-                exitCode = SaveScreenshot(screenshot);
+                exitCode = Math.Max(exitCode, SaveScreenshot(screenshot));
                 done = true;
             }
             else if (options.FrameLimit is { } limit && frames >= limit)

@@ -16,7 +16,23 @@ public class CommandLineTests
         Assert.Equal(("game", null, null, false), (defaults.Scene, defaults.Profile, defaults.Frames, defaults.Fullscreen));
     }
 
+    [Fact]
+    public void A_list_of_frames_saves_one_picture_at_each_and_stops_after_the_last()
+    {
+        Assert.True(DesktopOptions.TryParse(["--screenshot", "out/inc.png", "--frames", "540,60,300,60"], out var o, out var error), error);
+
+        Assert.Equal([60, 300, 540], o.ShotFrames);
+        Assert.Equal(540, o.Frames);
+        Assert.Equal(["out/inc-60.png", "out/inc-300.png", "out/inc-540.png"], o.ShotFrames.Select(o.ShotPath));
+        Assert.True(DesktopOptions.TryParse(["--screenshot", "one.png", "--frames", "90"], out var single, out _));
+        Assert.Equal("one.png", single.ShotPath(90));
+        Assert.True(DesktopOptions.TryParse(["--screenshot", "bare", "--frames", "1,2"], out var bare, out _));
+        Assert.Equal("bare-1.png", bare.ShotPath(1));
+    }
+
     [Theory]
+    [InlineData("a list of frames (--frames A,B,...) is for pictures: it needs --screenshot FILE", "--frames", "10,20")]
+    [InlineData("--frames needs a whole number of at least 1, not '10,,20'", "--screenshot", "s.png", "--frames", "10,,20")]
     [InlineData("unknown option '--bogus'", "--bogus")]
     [InlineData("unexpected argument 'stray'", "stray")]
     [InlineData("--frames needs a value", "--frames")]
@@ -29,7 +45,7 @@ public class CommandLineTests
     [InlineData("--open pause is a state of a level and needs --level N", "--open", "pause")]
     [InlineData("--scene cutscene shows the levels 0 to 11, not 12", "--scene", "cutscene", "--level", "12")]
     [InlineData("--level needs a level from 0 to 17, not '18'", "--scene", "world", "--level", "18")]
-    [InlineData("--open settings is a menu screen; with --level use one of objective, playing, pause, won, lost, timeout, revive, boost, fire, jet, cockpit, dogfight, dogfight-cockpit, pad", "--level", "3", "--open", "settings")]
+    [InlineData("--open settings is a menu screen; with --level use one of objective, playing, pause, won, lost, timeout, revive, boost, fire, jet, cockpit, dogfight, dogfight-cockpit, pad, carry, hospital, final", "--level", "3", "--open", "settings")]
     public void Rejects_malformed_command_lines(string message, params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));

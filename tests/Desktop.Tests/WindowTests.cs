@@ -152,6 +152,31 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void A_list_of_frames_writes_a_picture_of_each_moment()
+    {
+        using var temp = new TempFolder();
+        var shot = Path.Combine(temp.Path, "demo.png");
+
+        var run = DesktopProcess.RunWithDisplay("--profile", temp.Path, "--scene", "demo", "--screenshot", shot, "--frames", "90,3");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        Assert.False(File.Exists(shot));
+        var early = PngImage.Load(Path.Combine(temp.Path, "demo-3.png"));
+        var late = PngImage.Load(Path.Combine(temp.Path, "demo-90.png"));
+        int changed = 0;
+        for (int y = 0; y < early.Height; y += 8)
+        {
+            for (int x = 0; x < early.Width; x += 8)
+            {
+                changed += early[x, y] == late[x, y] ? 0 : 1;
+            }
+        }
+
+        // The demo moves between the two moments, so the early picture is not a copy of the last frame.
+        Assert.True(changed > 100, $"only {changed} sampled pixels differ between frames 3 and 90");
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_ends_with_its_own_exit_code()
     {
         using var temp = new TempFolder();

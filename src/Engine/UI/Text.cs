@@ -147,25 +147,28 @@ public sealed class Text : Graphic
             }
         }
 
-        var measure = Measurer(painter, size);
         lines.Clear();
-        if (content.AsSpan().IndexOfAny('\n', '\r') >= 0 || measure(content) > width)
+        lineWidths.Clear();
+        float whole = painter.MeasureText(content, size).X;
+        if (content.AsSpan().IndexOfAny('\n', '\r') >= 0 || whole > width)
         {
+            var measure = Measurer(painter, size);
             lines.AddRange(TextLayout.Wrap(content, width, measure));
+            laidWidest = 0f;
+            foreach (var line in lines)
+            {
+                float w = measure(line);
+                lineWidths.Add(w);
+                laidWidest = MathF.Max(laidWidest, w);
+            }
         }
         else
         {
-            // One line that fits: the common label, laid out without splitting it.
+            // One line that fits: the common label (a countdown among them), laid out with no split and no
+            // measuring delegate, so a text that changes allocates nothing here.
             lines.Add(content);
-        }
-
-        lineWidths.Clear();
-        laidWidest = 0f;
-        foreach (var line in lines)
-        {
-            float w = measure(line);
-            lineWidths.Add(w);
-            laidWidest = MathF.Max(laidWidest, w);
+            lineWidths.Add(whole);
+            laidWidest = whole;
         }
 
         laidUnbroken = lines.Count == content.AsSpan().Count('\n') + 1;

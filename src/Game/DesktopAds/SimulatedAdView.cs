@@ -312,7 +312,8 @@ public sealed class SimulatedAdView : Behaviour, ISimulatedAdSurface
         statusFormat = status.GetComponent<LocalizationFormatText>();
         warning = HostUi.Label(window, "Warning", "ads.sim.noreward", UiPlace.At(AnchorPreset.TopRight, -30f, 346f, 260f, 80f), 20f, TextAlign.UpperCenter, ShellStyle.Quiet).GetComponent<LocalizationText>();
 
-        HostUi.Button(window, "LearnMore", "ads.sim.learnmore", UiPlace.At(AnchorPreset.BottomLeft, 30f, -34f, 260f, 64f), Click);
+        // The advertiser is reached with the pointer only: Enter or A pressed to get past the ad must never count as a click.
+        HostUi.Button(window, "LearnMore", "ads.sim.learnmore", UiPlace.At(AnchorPreset.BottomLeft, 30f, -34f, 260f, 64f), Click).navigable = false;
         close = HostUi.Button(window, "Close", "host.video.close", UiPlace.At(AnchorPreset.BottomRight, -30f, -34f, 260f, 64f), Close, Ui.KeyName(KeyCode.Escape));
         close.targetGraphic!.color = ShellStyle.Accent;
         close.preferredFocus = true;

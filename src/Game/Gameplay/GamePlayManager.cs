@@ -15,7 +15,6 @@ using SkyMech.Game.HostBridge;
 using SkyMech.Game.Kits.Character;
 using SkyMech.Game.Kits.Flight;
 using SkyMech.Game.Kits.Shooter;
-using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 using Random = SkyMech.Engine.Random;
 
@@ -50,6 +49,9 @@ public sealed partial class GamePlayManager : Behaviour
     public const string BarrelOpen = "gun_open";
     public const string BarrelClose = "gun_close";
     public const float JetBarStep = 0.2f;
+
+    /// <summary>Longest the objective dialog waits for the level's incidents to end.</summary>
+    public const float IncidentWaitLimit = 20f;
 
     /// <summary>Longest wait for the robot to land when the pick-up is pressed in flight.</summary>
     public const float PickUpLandingWait = 4f;
@@ -90,6 +92,8 @@ public sealed partial class GamePlayManager : Behaviour
     public Coroutine? fireCo;
 
     private bool objectiveShown;
+    private bool objectiveHeld;
+    private int missionAsks;
 
     private static readonly WaitForSeconds CombatPulseWait = new(CombatPulse);
     private static readonly WaitForSeconds BarrelOpenWait = new(BarrelOpenTime);
@@ -173,11 +177,27 @@ public sealed partial class GamePlayManager : Behaviour
     /// <remarks>
     /// The level's timer and its mission may both ask for it; once the player has read and closed it, a later
     /// ask does not stop the game with the same dialog again.
+    /// <para>
+    /// It never opens over an incident: until every mission of the level has played its incident and asked, the
+    /// dialog waits (levels 6, 7 and 9 ask for it at 1 s, while theirs is still playing), at most
+    /// <see cref="IncidentWaitLimit"/> seconds in case a mission never asks.
+    /// </para>
     /// </remarks>
     public void SetLevelObjectiveText(string text)
     {
         if (objectiveShown && gpUiManager?.objectiveDialogue is { activeSelf: false })
         {
+            return;
+        }
+
+        if (missionAsks < MissionAsksDue())
+        {
+            if (!objectiveHeld)
+            {
+                objectiveHeld = true;
+                StartCoroutine(ObjectiveAfterIncidents(text));
+            }
+
             return;
         }
 
@@ -207,6 +227,7 @@ public sealed partial class GamePlayManager : Behaviour
     /// </summary>
     public void ShowLevelObjective()
     {
+        missionAsks++;
         if (levelHandler is { objectiveDue: true })
         {
             levelHandler.SetObjectiveText();
@@ -413,14 +434,14 @@ public sealed partial class GamePlayManager : Behaviour
     public void OnNextPressed()
     {
         gpUiManager?.ShowLoading();
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        SceneManager.LoadScene(SceneNames.GamePlay);
     }
 
     public void OnRestartPressed()
     {
         gpUiManager?.ShowLoading();
         VarnelTamarUtills.showAd(1);
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        SceneManager.LoadScene(SceneNames.GamePlay);
     }
 
     /// <summary>Rewarded boost: stronger minigun and rockets for as long as the host bridge lives.</summary>
@@ -504,6 +525,7 @@ public sealed partial class GamePlayManager : Behaviour
         TutorialHandler.DisableJoyStick += DisableJoyStick;
         TutorialHandler.LevelCompleteHandler += TutorialComplete;
         SubscribeJet();
+        SubscribeKits();
     }
 
     protected override void OnDisable()
@@ -555,6 +577,7 @@ public sealed partial class GamePlayManager : Behaviour
         TutorialHandler.DisableJoyStick -= DisableJoyStick;
         TutorialHandler.LevelCompleteHandler -= TutorialComplete;
         UnsubscribeJet();
+        UnsubscribeKits();
     }
 
     protected override void Start()
@@ -580,6 +603,32 @@ public sealed partial class GamePlayManager : Behaviour
     {
         yield return new WaitForSeconds(wait);
         gpUiManager?.UpdateEnemyBar(enemiesKilledSoFar.ToString(CultureInfo.InvariantCulture) + "/" + totalEnemiesToKill.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Each mission handler of the level asks for the objective once, when its incident is over.</summary>
+    private static int MissionAsksDue() =>
+        LevelCatalog.Shipped.Get(GameConstants.currentLevel)?.Missions.Count(m => m != nameof(TutorialHandler)) ?? 0;
+
+    private IEnumerator ObjectiveAfterIncidents(string text)
+    {
+        float waited = 0f;
+        while (missionAsks < MissionAsksDue() && waited < IncidentWaitLimit)
+        {
+            waited += Time.deltaTime;
+            yield return null;
+        }
+
+        objectiveHeld = false;
+        if (!objectiveShown)
+        {
+            if (missionAsks < MissionAsksDue())
+            {
+                Debug.LogWarning($"Level {GameConstants.currentLevel}: its missions did not ask for the objective within {IncidentWaitLimit} s; showing it");
+                missionAsks = MissionAsksDue();
+            }
+
+            SetLevelObjectiveText(text);
+        }
     }
 
     private IEnumerator CompleteAfter(float wait)

@@ -16,11 +16,17 @@ public sealed class MissionMarkers : Behaviour
     public const string Glyph = "▼";
     public const float EdgeInset = 48f;
 
+    /// <summary>Within this many metres of a place (its trigger's reach) its marker is not shown.</summary>
+    public const float ArrivedWithin = 4.5f;
+
     public Color personColor = new(1f, 0.85f, 0.2f, 1f);
     public Color destinationColor = new(0.35f, 1f, 0.5f, 1f);
 
     /// <summary>The robot, from which distances are measured.</summary>
     public Transform? player;
+
+    /// <summary>Labels made up front: a person and a place to carry them, and a second person.</summary>
+    private const int Reserved = 3;
 
     private static readonly string[] DistanceTexts = new string[1000];
     private readonly List<Text> pool = new();
@@ -35,6 +41,13 @@ public sealed class MissionMarkers : Behaviour
         layer.transform.SetAsFirstSibling();
         var markers = layer.gameObject.AddComponent<MissionMarkers>();
         markers.player = player;
+
+        // Labels for as many places as a level shows at once, made with the HUD: the first marker allocates nothing.
+        for (int i = 0; i < Reserved; i++)
+        {
+            markers.NewLabel().gameObject.SetActive(false);
+        }
+
         return markers;
     }
 
@@ -58,6 +71,12 @@ public sealed class MissionMarkers : Behaviour
             for (int i = 0; i < live.Count; i++)
             {
                 var marker = live[i];
+                if (Vector3.Distance(marker.transform.position, from) < ArrivedWithin)
+                {
+                    // Standing at it: the pick-up button or the arrival says the rest.
+                    continue;
+                }
+
                 var at = marker.transform.position + new Vector3(0f, marker.headroom, 0f);
                 var p = view.WorldToScreenPoint(at);
                 var screen = new Vector2(p.X, p.Y);
@@ -107,6 +126,17 @@ public sealed class MissionMarkers : Behaviour
         return centre + (d * MathF.Min(sx, sy));
     }
 
+    private Text NewLabel()
+    {
+        var text = Ui.Label(this, "Marker", Label(0), UiPlace.At(AnchorPreset.TopLeft, 0f, 0f, 90f, 60f), 26f, TextAlign.LowerCenter, personColor);
+        text.raycastTarget = false;
+        text.outlineColor = new Color(0f, 0f, 0f, 0.85f);
+        text.rectTransform!.pivot = new Vector2(0.5f, 1f);
+        pool.Add(text);
+        shownDistance.Add(-1);
+        return text;
+    }
+
     private void Place(int index, Vector2 at, int metres, bool destination)
     {
         Text text;
@@ -116,12 +146,7 @@ public sealed class MissionMarkers : Behaviour
         }
         else
         {
-            text = Ui.Label(this, "Marker", Label(0), UiPlace.At(AnchorPreset.TopLeft, 0f, 0f, 90f, 60f), 26f, TextAlign.LowerCenter, personColor);
-            text.raycastTarget = false;
-            text.outlineColor = new Color(0f, 0f, 0f, 0.85f);
-            text.rectTransform!.pivot = new Vector2(0.5f, 1f);
-            pool.Add(text);
-            shownDistance.Add(-1);
+            text = NewLabel();
         }
 
         text.rectTransform!.anchoredPosition = at;

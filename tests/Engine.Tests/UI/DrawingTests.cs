@@ -147,6 +147,68 @@ public sealed class DrawingTests : UiTest
     }
 
     [Fact]
+    public void A_one_line_label_whose_text_changes_is_laid_out_again_without_allocating()
+    {
+        // A countdown: a new text every second, each fitting on one line.
+        var label = Ui.Label(Root, "Left", "?", UiPlace.Box(0, 0, 400, 60), 20f);
+        var texts = Enumerable.Range(0, 12).Select(i => $"{i} s left").ToArray();
+        var quiet = new QuietPainter();
+        foreach (var t in texts)
+        {
+            label.text = t;
+            System.Draw(quiet);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in texts)
+        {
+            label.text = t;
+            System.Draw(quiet);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("11 s left", quiet.LastText);
+    }
+
+    /// <summary>Draws nothing and records nothing but the last text, so it allocates nothing itself.</summary>
+    private sealed class QuietPainter : IUiPainter
+    {
+        public string LastText { get; private set; } = string.Empty;
+
+        public void FillRect(Rect rect, Color color, float cornerRadius = 0f)
+        {
+        }
+
+        public void StrokeRect(Rect rect, Color color, float thickness, float cornerRadius = 0f)
+        {
+        }
+
+        public void FillFan(ReadOnlySpan<Vector2> points, Color color)
+        {
+        }
+
+        public void FillCircle(Vector2 center, float radius, Color color)
+        {
+        }
+
+        public void DrawTexture(Texture2D texture, Rect source, Rect destination, Color tint)
+        {
+        }
+
+        public void DrawText(string text, Vector2 position, float fontSize, Color color) => LastText = text;
+
+        public Vector2 MeasureText(string text, float fontSize) => new(TextLayout.EstimateWidth(text, fontSize), fontSize);
+
+        public void PushClip(Rect rect)
+        {
+        }
+
+        public void PopClip()
+        {
+        }
+    }
+
+    [Fact]
     public void Text_is_placed_in_pixels_by_its_alignment_and_wrapped_with_outline_and_shadow()
     {
         Host.Platform.FixedWindow.Width = 1920;

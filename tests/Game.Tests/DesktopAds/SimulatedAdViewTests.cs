@@ -48,6 +48,7 @@ public sealed class SimulatedAdViewTests : IDisposable
         host.TapKey(KeyCode.Escape);
         host.TapKey(KeyCode.Return);
         Assert.True(view.IsFullScreenShowing, "nothing closes it before the countdown ends");
+        Assert.False(host.IsActive(Window + "Picture/Clicked"), "Enter is no click on the ad");
         Assert.True(host.IsActive("Canvas/MainMenu"));
 
         host.RunFor(3.1f);

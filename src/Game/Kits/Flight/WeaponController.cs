@@ -1,6 +1,5 @@
 using System.Numerics;
 using SkyMech.Engine;
-using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Kits.Flight;
 
@@ -11,6 +10,19 @@ namespace SkyMech.Game.Kits.Flight;
 /// </summary>
 public sealed class WeaponController : Behaviour
 {
+    public delegate void SoundCue();
+
+    public delegate void GunSoundCue(bool on);
+
+    /// <summary>An enemy plane's gun, at most every 0.3 s however many fire.</summary>
+    public static event SoundCue? OnEnemyReport;
+
+    /// <summary>The player's rocket leaves its rack.</summary>
+    public static event SoundCue? OnRocketLaunched;
+
+    /// <summary>The player's gun starts (true) or stops (false) sounding.</summary>
+    public static event GunSoundCue? OnGunSound;
+
     public const int Gun = 0;
     public const int Rockets = 1;
 
@@ -89,21 +101,13 @@ public sealed class WeaponController : Behaviour
 
     private void Sound(WeaponLauncher weapon, float now)
     {
-        var sounds = SoundManager.Instance;
-        if (sounds is null)
-        {
-            return;
-        }
-
         if (!PlayerSounds)
         {
             // One enemy report every few shots is enough to hear a plane firing without a din from twenty.
-            // Played directly: the shared enemy report draws a random pitch, and a sound must not shift the game's random stream.
-            if (now - lastEnemySound > 0.3f && sounds.enemyFireSound is { clip: { } report } source)
+            if (now - lastEnemySound > 0.3f && OnEnemyReport is { } report)
             {
                 lastEnemySound = now;
-                source.volume = sounds.soundValue / 3f;
-                source.PlayOneShot(report, 0.2f);
+                report();
             }
 
             return;
@@ -111,17 +115,16 @@ public sealed class WeaponController : Behaviour
 
         if (weapon.ExplosionRadius > 0f)
         {
-            if (sounds.rocketFireSound is { clip: { } clip } rocket)
-            {
-                rocket.PlayOneShot(clip, sounds.soundValue);
-            }
-
+            OnRocketLaunched?.Invoke();
             return;
         }
 
-        lastGunShot = now;
-        gunSounding = true;
-        sounds.SetMiniGunFiredSound(true);
+        if (OnGunSound is { } gun)
+        {
+            lastGunShot = now;
+            gunSounding = true;
+            gun(true);
+        }
     }
 
     private void StopGunSound()
@@ -129,7 +132,7 @@ public sealed class WeaponController : Behaviour
         if (gunSounding)
         {
             gunSounding = false;
-            SoundManager.Instance?.SetMiniGunFiredSound(false);
+            OnGunSound?.Invoke(false);
         }
     }
 

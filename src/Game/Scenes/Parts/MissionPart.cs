@@ -187,8 +187,9 @@ public static class MissionPart
         hands.transform.localPosition = new Vector3(0f, 1.25f, 0.75f);
         var person = new GameObject("PersonInHand", hands.transform);
         var body = new GameObject("Body", person.transform);
-        body.transform.localPosition = new Vector3(0.85f, 0f, 0f);
-        body.transform.localRotation = MathUtil.Euler(0f, 0f, 90f);
+        // Cradled across the forearms on their back, head a little raised, centred on the robot's chest.
+        body.transform.localPosition = new Vector3(0.9f, 0.05f, 0f);
+        body.transform.localRotation = MathUtil.Euler(-90f, 0f, 80f);
         body.AddComponent<MeshRenderer>().mesh = ModelLibrary.Person(InjuredShirt, 3);
         person.SetActive(false);
         return person;

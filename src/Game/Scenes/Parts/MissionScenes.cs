@@ -32,6 +32,32 @@ internal static class MissionScenes
     private static readonly Color FireRed = Color.FromHex("#B3261E");
     private static readonly Color Glass = new(0.55f, 0.75f, 0.9f);
 
+    /// <summary>An incident's camera path, what it must show, and the ground its vehicles and people use.</summary>
+    private sealed record Shot(Vector3 From, Vector3 To, Vector3[] Subjects, Vector3[] Ground)
+    {
+        public bool Sees(IncidentSight sight)
+        {
+            foreach (var g in Ground)
+            {
+                if (sight.Inside(g + new Vector3(0f, 1f, 0f), 0.8f))
+                {
+                    return false;
+                }
+            }
+
+            for (int i = 0; i < 6; i++)
+            {
+                var eye = Vector3.Lerp(From, To, i / 5f);
+                if (sight.Inside(eye, 0.8f) || Subjects.Any(s => sight.Inside(s, 0.1f) || sight.Blocked(eye, s)))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
     /// <summary>Where an incident happens: its centre, the way back to the robot's start, and the side.</summary>
     private readonly record struct Frame(Vector3 At, Vector3 Back, Vector3 Side)
     {
@@ -42,7 +68,7 @@ internal static class MissionScenes
 
     public static void Accident(MissionPart.Parts p, GameObject? zone, GameObject? person)
     {
-        var f = FrameAt(p, zone);
+        var f = FrameAt(p, zone, AccidentShot);
         var root = Root(p, "Accident");
         var h = root.AddComponent<AccidentHandler>();
         bool contract = p.Level > GameConstants.TotalLevels;
@@ -75,12 +101,20 @@ internal static class MissionScenes
         h.dummySpot = zone;
         MissionSwitch.Off(person);
         MissionSwitch.Off(zone);
-        h.cutSceneCam = CutCamera(root, f.Point(14f, 10f, 6f), f.Point(10f, 14f, 4f), h.timeDelay + h.timeOfHit + 1f, crash + new Vector3(0f, 1f, 0f));
+        var shot = AccidentShot(f);
+        h.cutSceneCam = CutCamera(root, shot.From, shot.To, h.timeDelay + h.timeOfHit + 1f, shot.Subjects[0]);
     }
+
+    /// <summary>The crash on the road 8 m short of the person, seen from the kerb at some 14 m.</summary>
+    private static Shot AccidentShot(Frame f) => new(
+        f.Point(16f, 10f, 5f),
+        f.Point(13f, 12f, 4f),
+        [f.Ground(8f, 0f) + new Vector3(0f, 1f, 0f)],
+        [f.Ground(8f, 0f), f.Ground(8f, 8f), f.Ground(20f, 0f), f.Ground(8f, -8f)]);
 
     public static void Ambulance(MissionPart.Parts p, GameObject? zone, GameObject? person)
     {
-        var f = FrameAt(p, zone);
+        var f = FrameAt(p, zone, AmbulanceShot);
         var root = Root(p, "Ambulance");
         var h = root.AddComponent<AmbulanceHandler>();
         var stop = f.Ground(6f, 0f);
@@ -108,29 +142,39 @@ internal static class MissionScenes
         h.pickingSpot = zone;
         MissionSwitch.Off(person);
         MissionSwitch.Off(zone);
-        h.cutSceneCam = CutCamera(root, f.Point(16f, -8f, 5f), f.Point(12f, 4f, 4f), AmbulanceHandler.Length, stop + new Vector3(0f, 1.2f, 0f), van.transform);
+        var shot = AmbulanceShot(f);
+        h.cutSceneCam = CutCamera(root, shot.From, shot.To, AmbulanceHandler.Length, shot.Subjects[0], van.transform);
     }
+
+    /// <summary>The van coming down the street and dying where it stops, watched from across the road at 12-18 m.</summary>
+    private static Shot AmbulanceShot(Frame f) => new(
+        f.Point(18f, -10f, 5f),
+        f.Point(17f, -1f, 4f),
+        [f.Ground(6f, 6f) + new Vector3(0f, 1.2f, 0f), f.Ground(6f, -14f) + new Vector3(0f, 1.2f, 0f)],
+        [f.Ground(6f, -30f), f.Ground(6f, -20f), f.Ground(6f, -10f), f.Ground(6f, 0f), f.Ground(6f, 6f), f.Ground(6f, 10f)]);
 
     public static void RoofFire(MissionPart.Parts p, GameObject? zone)
     {
-        var f = FrameAt(p, zone);
+        var f = FrameAt(p, zone, RoofShot);
         var root = Root(p, "RoofTopFire");
         var h = root.AddComponent<RoofTopFireHandler>();
         h.delay = p.Level > GameConstants.TotalLevels ? 6f : 7f;
 
         // The roof burns for the whole level; the worker waits in the smoke beside the fire.
+        // Tall enough to show over the parapet from the street and from across the block.
         var fire = new GameObject("RoofFire", root.transform);
-        Flames(fire, f.Point(-3f, 3f, 0.4f));
-        Flames(fire, f.Point(-5f, -2f, 0.4f));
-        Smoke(fire, f.Point(-4f, 0f, 2f) - fire.transform.position, grey: true);
+        Flames(fire, f.Point(-3f, 3f, 1.2f), 4.6f);
+        Flames(fire, f.Point(-5f, -2f, 1.2f), 5.2f);
+        Flames(fire, f.Point(-1f, -4f, 1.2f), 4f);
+        SmokeColumn(fire, f.Point(-4f, 0f, 3f));
 
         var street = f.Ground(16f, 0f);
-        var engine = Prop(root, "DummyFireCar", ModelLibrary.Truck(FireRed), street + (f.Side * -45f));
+        var engine = Prop(root, "DummyFireCar", ModelLibrary.Truck(FireRed), street + (f.Side * -32f));
         var engineMove = engine.AddComponent<TimedMove>();
         engineMove.time = 3.5f;
         engineMove.ease = EaseType.EaseOutQuad;
         engineMove.to = street + (f.Side * -4f);
-        var van = Prop(root, "DummyAmbulance", ModelLibrary.Ambulance(), street + (f.Side * 50f));
+        var van = Prop(root, "DummyAmbulance", ModelLibrary.Ambulance(), street + (f.Side * 34f));
         var vanMove = van.AddComponent<TimedMove>();
         vanMove.delay = 1.5f;
         vanMove.time = 3.5f;
@@ -159,13 +203,31 @@ internal static class MissionScenes
         h.characters = crew;
         h.pickingPoint = zone;
         MissionSwitch.Off(zone);
-        var top = f.At + new Vector3(0f, 5f, 0f);
-        h.cutSceneCam = CutCamera(root, f.Ground(40f, 16f) + new Vector3(0f, f.At.Y + 8f, 0f), f.Ground(30f, 6f) + new Vector3(0f, f.At.Y * 0.6f + 4f, 0f), h.delay, top);
+        var shot = RoofShot(f);
+        // Between roof and street in the picture, but in the open air above the street, not inside the building.
+        h.cutSceneCam = CutCamera(root, shot.From, shot.To, h.delay, street + new Vector3(0f, MathF.Max(f.At.Y, 6f) * 0.75f, 0f));
+    }
+
+    /// <summary>
+    /// The burning roof and the street below, where the fire engine pulls up, in one picture: far enough back
+    /// (40-70 m) that both fit the view's height, looking between them.
+    /// </summary>
+    private static Shot RoofShot(Frame f)
+    {
+        float height = MathF.Max(f.At.Y, 6f);
+        var street = f.Ground(16f, 0f);
+        // Above the roof, or the roof's own edge hides the fire.
+        return new Shot(
+            f.Ground(16f + (height * 1.2f) + 12f, 14f) + new Vector3(0f, height + 7f, 0f),
+            f.Ground(16f + (height * 1.2f) + 4f, 6f) + new Vector3(0f, height + 4.5f, 0f),
+            // Above the roof's parapet, where the flames and the smoke rise.
+            [f.At + new Vector3(0f, 3.5f, 0f), street + (f.Side * -4f) + new Vector3(0f, 1.5f, 0f)],
+            [street + (f.Side * -14f), street + (f.Side * -4f), street, street + (f.Side * 5f), street + (f.Side * 14f)]);
     }
 
     public static void PetrolBlast(MissionPart.Parts p, GameObject? zone, GameObject? person)
     {
-        var f = FrameAt(p, zone);
+        var f = FrameAt(p, zone, PetrolShot);
         var root = Root(p, "PetrolPumpBlast");
         var h = root.AddComponent<petrolPumpBlastHandler>();
         var at = f.Ground(7f, 3f);
@@ -185,16 +247,24 @@ internal static class MissionScenes
         // The attendant is thrown clear by the blast and lies by the pumps once the smoke clears.
         h.pickingSpot = zone;
         MissionSwitch.Off(zone);
-        h.cutSceneCam = CutCamera(root, f.Point(18f, -10f, 4f), f.Point(14f, -4f, 6f), petrolPumpBlastHandler.Length, at + new Vector3(0f, 1.5f, 0f));
+        var shot = PetrolShot(f);
+        h.cutSceneCam = CutCamera(root, shot.From, shot.To, petrolPumpBlastHandler.Length, shot.Subjects[0]);
         if (person is not null && zone is not null)
         {
             person.transform.SetParent(zone.transform, true);
         }
     }
 
+    /// <summary>The car by the pumps going up, seen from across the forecourt at 12-16 m.</summary>
+    private static Shot PetrolShot(Frame f) => new(
+        f.Point(19f, -10f, 4f),
+        f.Point(17f, -5f, 6f),
+        [f.Ground(7f, 3f) + new Vector3(0f, 1.5f, 0f)],
+        [f.Ground(7f, 3f)]);
+
     public static void PersonHit(MissionPart.Parts p, GameObject? zone, GameObject? person)
     {
-        var f = FrameAt(p, zone);
+        var f = FrameAt(p, zone, PersonHitShot);
         var root = Root(p, "PersonHit");
         var h = root.AddComponent<PersonHitHandler>();
         h.walkingDelay = 1f;
@@ -238,8 +308,16 @@ internal static class MissionScenes
         MissionSwitch.Off(person);
         MissionSwitch.Off(zone);
         float length = h.walkingDelay + h.hitDelay + 6f;
-        h.cutSceneCam = CutCamera(root, f.Point(10f, 9f, 3f), f.Point(7f, 5f, 4f), length, hitAt + new Vector3(0f, 1f, 0f));
+        var shot = PersonHitShot(f);
+        h.cutSceneCam = CutCamera(root, shot.From, shot.To, length, shot.Subjects[0]);
     }
+
+    /// <summary>The crossing from the pavement at 10-13 m: the walker ahead, the car coming on from behind them.</summary>
+    private static Shot PersonHitShot(Frame f) => new(
+        f.Point(10f, 9f, 3f),
+        f.Point(9f, 6f, 3.5f),
+        [f.Ground(1.6f, 0f) + new Vector3(0f, 1f, 0f), f.Ground(-6f, 0f) + new Vector3(0f, 1f, 0f)],
+        [f.Ground(1.6f, 4f), f.Ground(1.6f, 0f), f.Ground(1.6f, -4f), f.Ground(-10f, 0f), f.Ground(-20f, 0f)]);
 
     /// <summary>The robbers stand in the street from the start; the handler only brings them out.</summary>
     public static void Heist(MissionPart.Parts p)
@@ -281,7 +359,7 @@ internal static class MissionScenes
             return h;
         }
 
-        var f = ShootingFrame(p);
+        var f = ShootingFrame(p, TriosShot);
         var civilians = new GameObject("DummyCivilians", root.transform);
         var victim = Prop(civilians, "Civilian", ModelLibrary.Person(Color.FromHex("#3E7CB1"), 2), f.Ground(0f, 0f));
         victim.transform.rotation = Facing(f.Back);
@@ -290,7 +368,7 @@ internal static class MissionScenes
         shot.AddClip(new AnimationClip(TriosLevelHandler.GotShotClip)
             .AddRotationKey(string.Empty, 0f, Facing(f.Back))
             .AddRotationKey(string.Empty, 0.6f, Facing(f.Back) * MathUtil.Euler(-85f, 0f, 0f)));
-        civilians.SetActive(false);
+        // On with the level object: the handler only switches the gang on, and the bystander off at the end.
         h.dummyCivilians = civilians;
 
         var gang = new GameObject("DummyCriminals", root.transform);
@@ -313,10 +391,18 @@ internal static class MissionScenes
 
         gang.SetActive(false);
         h.dummyCriminals = gang;
-        h.cutSceneCam = CutCamera(root, f.Point(12f, 8f, 4f), f.Point(9f, 3f, 3f), h.delayTime, f.Ground(-3f, 0f) + new Vector3(0f, 1.2f, 0f));
+        var view = TriosShot(f);
+        h.cutSceneCam = CutCamera(root, view.From, view.To, h.delayTime, view.Subjects[0]);
         h.cutSceneCam.SetActive(false);
         return h;
     }
+
+    /// <summary>The shooting from the side at 10-14 m: the bystander and the gunmen in one picture.</summary>
+    private static Shot TriosShot(Frame f) => new(
+        f.Point(12f, 8f, 4f),
+        f.Point(10f, 4f, 3f),
+        [f.Ground(-3f, 0f) + new Vector3(0f, 1.2f, 0f), f.Ground(0f, 0f) + new Vector3(0f, 1f, 0f), f.Ground(-7f, 0f) + new Vector3(0f, 1f, 0f)],
+        [f.Ground(0f, 0f), f.Ground(-7f, -3f), f.Ground(-7f, 3f)]);
 
     /// <summary>The arena: the camera sweeps over the empty ground, the spawn gates light up, the first wave comes.</summary>
     public static void Battle(MissionPart.Parts p)
@@ -401,25 +487,48 @@ internal static class MissionScenes
         return wreck;
     }
 
-    private static Frame FrameAt(MissionPart.Parts p, GameObject? zone)
+    /// <summary>The incident set round the pick-up point, facing back to the start where the world lets the camera see it.</summary>
+    private static Frame FrameAt(MissionPart.Parts p, GameObject? zone, Func<Frame, Shot> shot)
     {
         var at = zone?.transform.position ?? p.World.StartPoint.position + new Vector3(0f, 0f, 25f);
         var back = p.World.StartPoint.position - at;
         back.Y = 0f;
         back = back.LengthSquared() < 1f ? Vector3.UnitZ : Vector3.Normalize(back);
-        return new Frame(at, back, Vector3.Cross(Vector3.UnitY, back));
+        return Clear(p, at, back, shot);
     }
 
     /// <summary>The street ahead of the start, where the gang strikes in a shooting level.</summary>
-    private static Frame ShootingFrame(MissionPart.Parts p)
+    private static Frame ShootingFrame(MissionPart.Parts p, Func<Frame, Shot> shot)
     {
         var start = p.World.StartPoint;
         var ahead = start.forward;
         ahead.Y = 0f;
         ahead = ahead.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(ahead);
         // Short of the destruction scene, which plays some 20 m ahead.
-        var at = start.position + (ahead * 12f);
-        return new Frame(at, -ahead, Vector3.Cross(Vector3.UnitY, -ahead));
+        return Clear(p, start.position + (ahead * 12f), -ahead, shot);
+    }
+
+    /// <summary>
+    /// Turns the frame about its centre, 15° at a time either way from the planned side, until the whole camera
+    /// path sees every subject and nothing of the set stands in a building: a planned view that looks into a
+    /// wall is filmed from the open side of the street instead.
+    /// </summary>
+    private static Frame Clear(MissionPart.Parts p, Vector3 at, Vector3 back, Func<Frame, Shot> shot)
+    {
+        var sight = new IncidentSight(p.World.Root);
+        for (int i = 0; i <= 24; i++)
+        {
+            float yaw = (i + 1) / 2 * 15f * (i % 2 == 1 ? 1f : -1f);
+            var turned = Vector3.Transform(back, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad));
+            var f = new Frame(at, turned, Vector3.Cross(Vector3.UnitY, turned));
+            if (shot(f).Sees(sight))
+            {
+                return f;
+            }
+        }
+
+        Debug.Log($"Level {p.Level}: no side of the incident at {at} gives its camera a clear view; filmed as planned");
+        return new Frame(at, back, Vector3.Cross(Vector3.UnitY, back));
     }
 
     private static GameObject Root(MissionPart.Parts p, string name) => new(name, p.LevelObject);
@@ -490,16 +599,33 @@ internal static class MissionScenes
         p.endColor = new Color(0.5f, 0.5f, 0.5f, 0f);
     }
 
-    private static void Flames(GameObject parent, Vector3 world)
+    /// <summary>Fire glows: unlit, yellow at the root going red and out as it rises.</summary>
+    private static void Flames(GameObject parent, Vector3 world, float scale = 2f)
     {
         var go = new GameObject("Flames", parent.transform);
         go.transform.position = world;
         go.transform.localRotation = MathUtil.Euler(-90f, 0f, 0f);
-        var p = go.AddComponent<ParticleBurst>().SmokeTrail(2f);
+        var p = go.AddComponent<ParticleBurst>().SmokeTrail(scale);
         p.emissionRate = 40f;
         p.gravityModifier = -0.4f;
-        p.startColor = new Color(1f, 0.55f, 0.1f);
-        p.endColor = new Color(0.3f, 0.3f, 0.3f, 0f);
+        p.startColor = new Color(1f, 0.78f, 0.2f);
+        p.endColor = new Color(0.85f, 0.15f, 0.05f, 0f);
+        p.lit = false;
+    }
+
+    /// <summary>The dark column a burning building sends up, seen from streets away.</summary>
+    private static void SmokeColumn(GameObject parent, Vector3 world)
+    {
+        var go = new GameObject("SmokeColumn", parent.transform);
+        go.transform.position = world;
+        go.transform.localRotation = MathUtil.Euler(-90f, 0f, 0f);
+        var p = go.AddComponent<ParticleBurst>().SmokeTrail(5f);
+        p.emissionRate = 10f;
+        p.minLifetime = 3f;
+        p.maxLifetime = 4.5f;
+        p.gravityModifier = -0.35f;
+        p.startColor = new Color(0.22f, 0.21f, 0.2f, 0.9f);
+        p.endColor = new Color(0.45f, 0.45f, 0.46f, 0f);
     }
 
     private static void Sparks(GameObject parent, Vector3 world)
