@@ -2,6 +2,8 @@ using System.Collections;
 using SkyMech.Engine;
 using SkyMech.Engine.Hosting;
 
+using SkyMech.Game;
+
 namespace SkyMech.Bench;
 
 /// <summary>Counts managed bytes allocated per frame over a long steady run of the update loop and scheduler.</summary>
@@ -45,7 +47,7 @@ public static class AllocationReport
         SkyMech.Game.GameProcess.Reset();
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
         SkyMech.Game.Scenes.GameScenes.RegisterAll();
-        host.LoadScene(SkyMech.Game.Scenes.GameScenes.GamePlay);
+        host.LoadScene(SkyMech.Game.SceneNames.GamePlay);
         host.RunFor(35f);
 
         const int frames = 1800;

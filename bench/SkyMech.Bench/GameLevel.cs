@@ -23,25 +23,17 @@ public static class GameLevel
     /// <summary>The longest opening hands the camera back 14 s in.</summary>
     public const float OpeningSeconds = 16f;
 
-    /// <summary>Registers the game on a fresh process state; call once per host.</summary>
+    /// <summary>
+    /// Registers the game on a fresh process state, as for a returning player who has answered the ad consent
+    /// (a fresh process would otherwise measure a level under the consent dialog); call once per host.
+    /// </summary>
     public static void Register()
     {
         GameProcess.Reset();
+        AdsPart.ConsentDeferred = true;
         HostOptions.Current = new HostOptions();
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
         GameScenes.RegisterAll();
-    }
-
-    /// <summary>
-    /// Loads the game scene on a level with the flags a level card sets, as a returning player who has answered
-    /// the ad consent: a fresh process would otherwise measure the level under the consent dialog.
-    /// </summary>
-    public static void Load(Runtime runtime, int level)
-    {
-        SkyMech.Game.Scenes.Parts.AdsPart.ConsentDeferred = true;
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = level;
-        runtime.LoadSceneNow(GameScenes.GamePlay);
     }
 
     /// <summary>The idle robot must outlive the run: the gunners keep shooting at it.</summary>
@@ -143,7 +135,7 @@ public static class GameLevel
     {
         var host = new HeadlessHost(seed: 7);
         Register();
-        Load(host.Runtime, level);
+        GameBoot.StartLevel(level, atOnce: true);
         host.RunFor(2.2f);
         MakeRobotDurable();
         host.RunFor(OpeningSeconds - 2.2f);

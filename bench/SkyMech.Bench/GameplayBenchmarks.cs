@@ -105,9 +105,7 @@ public class GameplayBenchmarks
     [Benchmark]
     public void RestartLevel()
     {
-        SkyMech.Game.Shell.GameConstants.PlayLevel = true;
-        SkyMech.Game.Shell.GameConstants.currentLevel = GameLevel.Heaviest;
-        SceneManager.LoadScene(SkyMech.Game.Scenes.GameScenes.GamePlay);
+        SkyMech.Game.GameBoot.StartLevel(GameLevel.Heaviest);
         host.Runtime.Tick(Frame);
     }
 }

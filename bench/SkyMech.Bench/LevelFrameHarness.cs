@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using SkyMech.Engine;
 using SkyMech.Engine.Raylib;
+using SkyMech.Game;
 using EngineMesh = SkyMech.Engine.Mesh;
 using Rl = Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
@@ -110,7 +111,7 @@ public static class LevelFrameHarness
         using var platform = new RaylibPlatform(new RaylibWindowOptions { Title = "bench: level", VSync = false, TargetFps = 0 }, RaylibFont.BuiltIn());
         var runtime = new Runtime(platform, new RuntimeOptions { Seed = 7 });
         GameLevel.Register();
-        GameLevel.Load(runtime, level);
+        GameBoot.StartLevel(level, atOnce: true);
 
         // Game time runs at a fixed 60 Hz whatever the window does, so the opening ends at the same frame.
         int opening = (int)((incident ? IncidentFrom : GameLevel.OpeningSeconds) * 60f);

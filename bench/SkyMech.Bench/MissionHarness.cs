@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using System.Diagnostics.Tracing;
 using System.Globalization;
 using SkyMech.Engine;
 using SkyMech.Engine.Hosting;
+using SkyMech.Game;
 using SkyMech.Game.Gameplay.Levels;
 
 namespace SkyMech.Bench;
@@ -10,8 +10,7 @@ namespace SkyMech.Bench;
 /// <summary>
 /// Headless frame cost and managed bytes per frame of each mission level while its incident plays (from the
 /// level object's start until the cut-scene camera goes off), beside the same level once in play after it.
-/// With --trace every frame that allocated is listed with its game time and bytes; --types samples what the
-/// incidents allocate by type (best with --repeat N).
+/// With --trace every frame that allocated is listed with its game time and bytes.
 /// </summary>
 public static class MissionHarness
 {
@@ -27,12 +26,9 @@ public static class MissionHarness
     public static int Run(string[] args)
     {
         bool trace = args.Contains("--trace");
-        using var types = args.Contains("--types") ? new AllocationTypes() : null;
-        var only = args.TakeWhile(a => a != "--repeat").Where(a => int.TryParse(a, out _)).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToHashSet();
+        var only = args.Where(a => int.TryParse(a, out _)).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToHashSet();
         Console.WriteLine("level  incident s  ms/frame  B/frame   in play ms/frame  B/frame");
-        int repeat = args.SkipWhile(a => a != "--repeat").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(1);
-        var records = LevelCatalog.Load().Records.Where(r => r.Missions.Count > 0 && r.Missions[0] != "TutorialHandler").ToList();
-        foreach (var record in Enumerable.Range(0, repeat).SelectMany(_ => records))
+        foreach (var record in LevelCatalog.Load().Records.Where(r => r.Missions.Count > 0 && r.Missions[0] != "TutorialHandler"))
         {
             if (only.Count > 0 && !only.Contains(record.Index))
             {
@@ -41,21 +37,12 @@ public static class MissionHarness
 
             var host = new HeadlessHost(seed: 7);
             GameLevel.Register();
-            GameLevel.Load(host.Runtime, record.Index);
+            GameBoot.StartLevel(record.Index, atOnce: true);
 
             // The level object comes on at 1 s and its incident starts with it.
             host.RunFor(1.05f);
             GameLevel.MakeRobotDurable();
-            if (types is not null)
-            {
-                types.On = true;
-            }
-
             var incident = Measure(host, () => GameObject.Find(CutSceneCam) is null || Time.time > LongestIncident, trace ? "incident" : null);
-            if (types is not null)
-            {
-                types.On = false;
-            }
 
             // Past the objective (which may be due after the incident) and its dialog, the level in play.
             host.RunFor(MathF.Max(0f, record.ObjectiveDelay + 1f - Time.time));
@@ -67,44 +54,7 @@ public static class MissionHarness
             host.Dispose();
         }
 
-        types?.Print();
         return 0;
-    }
-
-    /// <summary>The runtime's allocation samples (one per ~100 KB) by type, taken while <see cref="On"/>.</summary>
-    private sealed class AllocationTypes : EventListener
-    {
-        private readonly Dictionary<string, int> counts = new(StringComparer.Ordinal);
-
-        public bool On { get; set; }
-
-        public void Print()
-        {
-            foreach (var (name, n) in counts.OrderByDescending(c => c.Value))
-            {
-                Console.WriteLine(FormattableString.Invariant($"  {n,4} samples  {name}"));
-            }
-        }
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-            {
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
-            }
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (!On || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames is null)
-            {
-                return;
-            }
-
-            int i = e.PayloadNames.IndexOf("TypeName");
-            string name = i >= 0 && e.Payload![i] is string t ? t : "?";
-            counts[name] = counts.GetValueOrDefault(name) + 1;
-        }
     }
 
     /// <summary>Steps until <paramref name="done"/>; wall time and bytes per frame, and the span in game time.</summary>

@@ -5,7 +5,7 @@ namespace SkyMech.Bench;
 /// <summary>
 /// dotnet run -c Release --project bench/SkyMech.Bench -- micro [BenchmarkDotNet args]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- alloc
-/// dotnet run -c Release --project bench/SkyMech.Bench -- missions [LEVEL...] [--trace] [--types] [--repeat N]
+/// dotnet run -c Release --project bench/SkyMech.Bench -- missions [LEVEL...] [--trace]
 /// dotnet run -c Release --project bench/SkyMech.Bench -- gunners
 /// dotnet run -c Release --project bench/SkyMech.Bench -- collision
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SkyMech.Bench -- frame
@@ -46,7 +46,7 @@ public static class Program
             case "diff":
                 return ImageDiff.Run(rest);
             default:
-                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|missions [N...] [--trace] [--types] [--repeat N]|gunners|collision|frame|frame-level [N] [--breakdown] [--pause] [--jet] [--incident]|startup|diff A B [args]");
+                Console.Error.WriteLine("usage: SkyMech.Bench micro|alloc|missions [N...] [--trace]|gunners|collision|frame|frame-level [N] [--breakdown] [--pause] [--jet] [--incident]|startup|diff A B [args]");
                 return 2;
         }
     }

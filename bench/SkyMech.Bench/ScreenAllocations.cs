@@ -6,7 +6,6 @@ using SkyMech.Game;
 using SkyMech.Game.GameplayUi;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Progression;
-using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Bench;
@@ -85,7 +84,7 @@ public static class ScreenAllocations
         using var host = new HeadlessHost(seed: 7);
         GameLevel.Register();
         HostOptions.Current = new HostOptions { Mode = HostMode.Host, Application = simulated };
-        host.LoadScene(GameScenes.GamePlay);
+        host.LoadScene(SceneNames.GamePlay);
         host.RunFor(35f);
         var menu = host.FindComponent<MainMenuHandler>();
         if (menu is null)
@@ -102,7 +101,7 @@ public static class ScreenAllocations
     {
         using var host = new HeadlessHost(seed: 7);
         GameLevel.Register();
-        GameLevel.Load(host.Runtime, GameLevel.Heaviest);
+        GameBoot.StartLevel(GameLevel.Heaviest, atOnce: true);
         host.RunFor(GameLevel.OpeningSeconds);
         GameLevel.MakeRobotDurable();
         var hud = host.FindComponent<GpUiManager>();

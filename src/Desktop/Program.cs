@@ -86,8 +86,6 @@ public static class Program
             SimulatedAdsSetting.Current = simulatedAds;
         }
 
-        Application.persistentDataPath = profile;
-        SystemInfo.Configure(profile);
         var level = options.Verbose ? LogLevel.Debug : LogLevel.Info;
         var console = new ConsoleLogSink { MinimumLevel = level };
         using var logFile = new RollingFileLogSink(Path.Combine(profile, "skymech.log")) { MinimumLevel = level, StampTime = true };
@@ -105,8 +103,9 @@ public static class Program
             {
                 Debug.Log("Ads: " + SimulatedAdsSetting.Current);
             }
-            using var prefs = OpenPreferences(profile);
-            return Run(options, hostOptions);
+
+            using var prefs = PreferenceStores.OpenFile(Path.Combine(profile, PreferenceStores.DefaultFileName));
+            return Run(options, hostOptions, profile, prefs);
         }
         catch (NoDisplayException e)
         {
@@ -127,18 +126,19 @@ public static class Program
         }
     }
 
-    private static IPreferenceStore OpenPreferences(string profile)
+    private static int Run(DesktopOptions options, HostOptions? hostOptions, string profile, IPreferenceStore prefs)
     {
-        PlayerPrefs.Store = PreferenceStores.OpenFile(Path.Combine(profile, PreferenceStores.DefaultFileName));
-        return PlayerPrefs.Store;
-    }
-
-    private static int Run(DesktopOptions options, HostOptions? hostOptions)
-    {
-        var fontPath = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "NotoSansSC-Subset.otf");
+        var fontPath = Path.Combine(PlatformServices.ShippedContentRoot, "Fonts", "NotoSansSC-Subset.otf");
         IReadOnlyList<int> codepoints = FontCodepoints(fontPath);
         using var host = new DesktopHost(new DesktopHostOptions
         {
+            Services = new PlatformServices
+            {
+                Preferences = prefs,
+                UrlOpener = new ShellUrlOpener(),
+                DataPath = profile,
+                ContentRoot = PlatformServices.ShippedContentRoot,
+            },
             Window = new RaylibWindowOptions { Title = "SkyMech · 天空机甲", Fullscreen = options.Fullscreen },
             FontPath = fontPath,
             FontCodepoints = codepoints,
@@ -201,9 +201,7 @@ public static class Program
 
             _ = SoundBank.PrepareInBackground();
             GameScenes.RegisterAll();
-            GameConstants.PlayLevel = true;
-            GameConstants.currentLevel = level;
-            runtime.LoadSceneNow(GameScenes.GamePlay);
+            GameBoot.StartLevel(level, atOnce: true);
             if (options.Open is { } state)
             {
                 OpenLevelScreen.Attach(state);
@@ -223,8 +221,6 @@ public static class Program
             runtime.LoadSceneNow(options.Scene);
         }
 
-        using var audio = new RaylibAudioDevice();
-        AudioDevice.Current = audio;
         try
         {
             return host.Run(runtime);

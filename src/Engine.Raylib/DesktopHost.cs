@@ -11,6 +11,9 @@ public sealed class DesktopHostOptions
 {
     public RaylibWindowOptions Window { get; init; } = new();
 
+    /// <summary>Preferences, the browser and the folders, installed with the window's audio device when the host is built.</summary>
+    public required PlatformServices Services { get; init; }
+
     /// <summary>The UI font; null or missing falls back to raylib's built-in font.</summary>
     public string? FontPath { get; init; }
 
@@ -58,6 +61,7 @@ public sealed class DesktopHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         this.options = options;
+
         bool shot = options.ScreenshotPath is not null;
         var w = options.Window;
         var window = shot
@@ -70,7 +74,7 @@ public sealed class DesktopHost : IDisposable
             : RaylibFont.Load(options.FontPath, options.FontCodepoints ?? AsciiCodepoints());
         try
         {
-            Platform = new RaylibPlatform(window, font);
+            Platform = new RaylibPlatform(window, font, options.Services);
         }
         catch
         {
@@ -81,6 +85,16 @@ public sealed class DesktopHost : IDisposable
         if (options.Icon is not null)
         {
             Platform.RaylibWindow.SetIcon(options.Icon);
+        }
+
+        try
+        {
+            PlatformServices.Install(Platform);
+        }
+        catch
+        {
+            Platform.Dispose();
+            throw;
         }
     }
 

@@ -5,10 +5,14 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 {
     private bool disposed;
 
-    /// <summary>Takes ownership of the font (which may still be loading in the background).</summary>
-    public RaylibPlatform(RaylibWindowOptions window, RaylibFont font)
+    /// <summary>
+    /// Takes ownership of the font (which may still be loading in the background). Without services (the
+    /// benchmarks' windows) it is silent, keeps preferences in memory and opens no address.
+    /// </summary>
+    public RaylibPlatform(RaylibWindowOptions window, RaylibFont font, PlatformServices? services = null)
     {
         ArgumentNullException.ThrowIfNull(font);
+        Services = services ?? Hosting.HeadlessPlatform.DefaultServices();
         RaylibWindow = new RaylibWindow(window);
         Font = font;
         try
@@ -22,6 +26,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         }
 
         RaylibInput = new RaylibInputSource();
+
+        // Opened once the window is up: without a display the player reads one line, not the sound system's.
+        Audio = services is null ? SilentAudioDevice.Instance : new RaylibAudioDevice();
     }
 
     public RaylibWindow RaylibWindow { get; }
@@ -40,6 +47,10 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     public IClock Clock { get; } = new SystemClock();
 
+    public IAudioDevice Audio { get; }
+
+    public PlatformServices Services { get; }
+
     public void Dispose()
     {
         if (disposed)
@@ -48,6 +59,12 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         }
 
         disposed = true;
+        if (AudioDevice.Current == Audio)
+        {
+            AudioDevice.Current = SilentAudioDevice.Instance;
+        }
+
+        (Audio as IDisposable)?.Dispose();
         RaylibRenderer.Dispose();
         Font.Dispose();
         RaylibWindow.Dispose();

@@ -1,3 +1,4 @@
+using SkyMech.Engine;
 using SkyMech.Game.Audio;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Scenes;
@@ -20,5 +21,23 @@ public static class GameBoot
         _ = SoundBank.PrepareInBackground();
         GameScenes.RegisterAll();
         Health.Initialize();
+    }
+
+    /// <summary>
+    /// Starts a level as its card does: the level and the flag that the game scene opens on play, then the game
+    /// scene, at the end of this frame, or at once when nothing runs yet (a host's first scene, a test).
+    /// </summary>
+    public static void StartLevel(int level, bool atOnce = false)
+    {
+        GameConstants.PlayLevel = true;
+        GameConstants.currentLevel = level;
+        if (atOnce)
+        {
+            Runtime.Current.LoadSceneNow(SceneNames.GamePlay);
+        }
+        else
+        {
+            SceneManager.LoadScene(SceneNames.GamePlay);
+        }
     }
 }

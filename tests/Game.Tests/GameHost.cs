@@ -23,7 +23,6 @@ public sealed class GameHost : HeadlessHost
         }
 
         HostOptions.Current = options ?? new HostOptions();
-        Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
         GameScenes.RegisterAll();
     }
 }

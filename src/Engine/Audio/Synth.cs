@@ -248,18 +248,7 @@ public static class Synth
     }
 
     /// <summary>Scales so the loudest sample is <paramref name="peak"/>; silence stays silent.</summary>
-    public static void Normalize(Span<float> samples, float peak = 0.9f)
-    {
-        float max = Peak(samples);
-        if (max > 1e-9f)
-        {
-            float k = peak / max;
-            for (int i = 0; i < samples.Length; i++)
-            {
-                samples[i] *= k;
-            }
-        }
-    }
+    public static void Normalize(Span<float> samples, float peak = 0.9f) => Audio.Dsp.Normalize(samples, peak);
 
     /// <summary>Scales down only if anything is past full scale, keeping every sample in -1..1.</summary>
     public static void Limit(Span<float> samples)
@@ -270,19 +259,10 @@ public static class Synth
         }
     }
 
-    public static float Peak(ReadOnlySpan<float> samples)
-    {
-        float max = 0f;
-        foreach (float s in samples)
-        {
-            max = MathF.Max(max, MathF.Abs(s));
-        }
-
-        return max;
-    }
+    public static float Peak(ReadOnlySpan<float> samples) => Audio.Dsp.Peak(samples);
 
     /// <summary>Hz of a MIDI note; 69 is A4 = 440 Hz.</summary>
-    public static float NoteFrequency(int midiNote) => 440f * MathF.Pow(2f, (midiNote - 69) / 12f);
+    public static float NoteFrequency(int midiNote) => Audio.Dsp.Hz(midiNote);
 
     /// <summary>Reads "C4", "F#3", "Bb2" (C4 = 60).</summary>
     public static bool TryParseNote(string text, out int midiNote)
@@ -365,7 +345,7 @@ public sealed class StepSequencer
 
     public StepSequencer AddTrack(in SynthVoice instrument, string pattern)
     {
-        var steps = pattern.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        var steps = StepPattern.Steps(pattern);
         foreach (var s in steps)
         {
             if (s is not ("." or "-" or "x" or "X") && !Synth.TryParseNote(s, out _))
@@ -392,16 +372,12 @@ public sealed class StepSequencer
                 for (int s = 0; s < steps.Length; s++)
                 {
                     string token = steps[s];
-                    if (token is "." or "-")
+                    if (!StepPattern.Starts(token))
                     {
                         continue;
                     }
 
-                    int held = 1;
-                    while (s + held < steps.Length && steps[s + held] == "-")
-                    {
-                        held++;
-                    }
+                    int held = StepPattern.Held(steps, s);
 
                     var note = voice;
                     bool pitched = Synth.TryParseNote(token, out int midi);

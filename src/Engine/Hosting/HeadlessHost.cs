@@ -10,13 +10,13 @@ public class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(int seed = 12345, float frameTime = DefaultFrameTime, DateTime? start = null)
+    public HeadlessHost(int seed = 12345, float frameTime = DefaultFrameTime, DateTime? start = null, PlatformServices? services = null, IAudioDevice? audio = null)
     {
         FrameTime = frameTime;
-        Platform = new HeadlessPlatform(start);
+        Platform = new HeadlessPlatform(start, services, audio);
+        PlatformServices.Install(Platform);
         Log = new MemoryLogSink();
         Debug.AddSink(Log);
-        PlayerPrefs.Store = new MemoryPreferenceStore();
         Runtime = new Runtime(Platform, new RuntimeOptions { Seed = seed });
     }
 

@@ -10,6 +10,12 @@ public interface IPlatform
     IWindow Window { get; }
 
     IClock Clock { get; }
+
+    /// <summary>Where sound goes; the platform owns it.</summary>
+    IAudioDevice Audio { get; }
+
+    /// <summary>Preferences, the browser and the folders; the host installs them with the audio device when it is built.</summary>
+    PlatformServices Services { get; }
 }
 
 public interface IRenderer

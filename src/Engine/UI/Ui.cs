@@ -10,13 +10,13 @@ namespace SkyMech.Engine.UI;
 /// </summary>
 public static class Ui
 {
-    public static Color PanelColor = new(0.07f, 0.09f, 0.13f, 0.88f);
-    public static Color ButtonColor = new(0.17f, 0.23f, 0.33f, 0.95f);
-    public static Color AccentColor = new(0.27f, 0.62f, 1f, 1f);
-    public static Color TrackColor = new(0.05f, 0.06f, 0.09f, 0.85f);
-    public static Color TextColor = Color.white;
-    public static float FontSize = 24f;
-    public static float CornerRadius = 8f;
+    public static readonly Color PanelColor = new(0.07f, 0.09f, 0.13f, 0.88f);
+    public static readonly Color ButtonColor = new(0.17f, 0.23f, 0.33f, 0.95f);
+    public static readonly Color AccentColor = new(0.27f, 0.62f, 1f, 1f);
+    public static readonly Color TrackColor = new(0.05f, 0.06f, 0.09f, 0.85f);
+    public static readonly Color TextColor = Color.white;
+    public static readonly float FontSize = 24f;
+    public static readonly float CornerRadius = 8f;
 
     /// <summary>A root object with a full-window canvas.</summary>
     public static CanvasComponent Canvas(string name = "Canvas", int sortingOrder = 0)

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using SkyMech.Engine;
+using SkyMech.Engine.Audio;
 
 namespace SkyMech.Game.Audio;
 

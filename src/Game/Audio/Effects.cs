@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using SkyMech.Engine.Audio;
 
 namespace SkyMech.Game.Audio;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using SkyMech.Engine.Audio;
 
 namespace SkyMech.Game.Audio;
 

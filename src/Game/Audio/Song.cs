@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using SkyMech.Engine;
+using SkyMech.Engine.Audio;
 
 namespace SkyMech.Game.Audio;
 
@@ -139,21 +140,17 @@ internal sealed class Song
             instruments.Add(instrument);
         }
 
-        var steps = Tokens(pattern);
+        var steps = StepPattern.Steps(pattern);
         double stepSamples = samplesPerBeat / stepsPerBeat;
         for (int s = 0; s < steps.Length; s++)
         {
             string token = steps[s];
-            if (token is "." or "-")
+            if (!StepPattern.Starts(token))
             {
                 continue;
             }
 
-            int held = 1;
-            while (s + held < steps.Length && steps[s + held] == "-")
-            {
-                held++;
-            }
+            int held = StepPattern.Held(steps, s);
 
             int heldSamples = (int)Math.Round(held * stepSamples);
             int at = Offset(startBeat, s, stepSamples);
@@ -179,7 +176,7 @@ internal sealed class Song
 
     public void Hits(float[] hit, string pattern, int stepsPerBeat, double startBeat, float gain, float echo = 0f, float room = 0f)
     {
-        var steps = Tokens(pattern);
+        var steps = StepPattern.Steps(pattern);
         double stepSamples = samplesPerBeat / stepsPerBeat;
         for (int s = 0; s < steps.Length; s++)
         {
@@ -230,9 +227,6 @@ internal sealed class Song
         Dsp.Drive(output, 1.25f);
         return Dsp.FinishLoop(output, peak);
     }
-
-    private static string[] Tokens(string pattern) =>
-        pattern.Replace('|', ' ').Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
 
     private int Offset(double startBeat, int step, double stepSamples) =>
         (int)Math.Round((startBeat * samplesPerBeat) + (step * stepSamples));

@@ -1,4 +1,5 @@
 using SkyMech.Engine;
+using SkyMech.Engine.Audio;
 
 namespace SkyMech.Game.Audio;
 

@@ -15,7 +15,6 @@ using SkyMech.Game.HostBridge;
 using SkyMech.Game.Kits.Character;
 using SkyMech.Game.Kits.Flight;
 using SkyMech.Game.Kits.Shooter;
-using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 using Random = SkyMech.Engine.Random;
 
@@ -435,14 +434,14 @@ public sealed partial class GamePlayManager : Behaviour
     public void OnNextPressed()
     {
         gpUiManager?.ShowLoading();
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        SceneManager.LoadScene(SceneNames.GamePlay);
     }
 
     public void OnRestartPressed()
     {
         gpUiManager?.ShowLoading();
         VarnelTamarUtills.showAd(1);
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        SceneManager.LoadScene(SceneNames.GamePlay);
     }
 
     /// <summary>Rewarded boost: stronger minigun and rockets for as long as the host bridge lives.</summary>
@@ -526,6 +525,7 @@ public sealed partial class GamePlayManager : Behaviour
         TutorialHandler.DisableJoyStick += DisableJoyStick;
         TutorialHandler.LevelCompleteHandler += TutorialComplete;
         SubscribeJet();
+        SubscribeKits();
     }
 
     protected override void OnDisable()
@@ -577,6 +577,7 @@ public sealed partial class GamePlayManager : Behaviour
         TutorialHandler.DisableJoyStick -= DisableJoyStick;
         TutorialHandler.LevelCompleteHandler -= TutorialComplete;
         UnsubscribeJet();
+        UnsubscribeKits();
     }
 
     protected override void Start()

@@ -1,7 +1,6 @@
 using System.Collections;
 using SkyMech.Engine;
 using SkyMech.Game.Gameplay.Levels;
-using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Gameplay;
@@ -192,6 +191,6 @@ public sealed class LevelHandler : Behaviour
         GameConstants.TakeToSs = false;
         GameConstants.takeToMm = false;
         GameConstants.isWatchVideoLevel = false;
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        SceneManager.LoadScene(SceneNames.GamePlay);
     }
 }

@@ -25,6 +25,9 @@ public sealed class MissionMarkers : Behaviour
     /// <summary>The robot, from which distances are measured.</summary>
     public Transform? player;
 
+    /// <summary>Labels made up front: a person and a place to carry them, and a second person.</summary>
+    private const int Reserved = 3;
+
     private static readonly string[] DistanceTexts = new string[1000];
     private readonly List<Text> pool = new();
     private readonly List<int> shownDistance = new();
@@ -38,6 +41,13 @@ public sealed class MissionMarkers : Behaviour
         layer.transform.SetAsFirstSibling();
         var markers = layer.gameObject.AddComponent<MissionMarkers>();
         markers.player = player;
+
+        // Labels for as many places as a level shows at once, made with the HUD: the first marker allocates nothing.
+        for (int i = 0; i < Reserved; i++)
+        {
+            markers.NewLabel().gameObject.SetActive(false);
+        }
+
         return markers;
     }
 
@@ -116,6 +126,17 @@ public sealed class MissionMarkers : Behaviour
         return centre + (d * MathF.Min(sx, sy));
     }
 
+    private Text NewLabel()
+    {
+        var text = Ui.Label(this, "Marker", Label(0), UiPlace.At(AnchorPreset.TopLeft, 0f, 0f, 90f, 60f), 26f, TextAlign.LowerCenter, personColor);
+        text.raycastTarget = false;
+        text.outlineColor = new Color(0f, 0f, 0f, 0.85f);
+        text.rectTransform!.pivot = new Vector2(0.5f, 1f);
+        pool.Add(text);
+        shownDistance.Add(-1);
+        return text;
+    }
+
     private void Place(int index, Vector2 at, int metres, bool destination)
     {
         Text text;
@@ -125,12 +146,7 @@ public sealed class MissionMarkers : Behaviour
         }
         else
         {
-            text = Ui.Label(this, "Marker", Label(0), UiPlace.At(AnchorPreset.TopLeft, 0f, 0f, 90f, 60f), 26f, TextAlign.LowerCenter, personColor);
-            text.raycastTarget = false;
-            text.outlineColor = new Color(0f, 0f, 0f, 0.85f);
-            text.rectTransform!.pivot = new Vector2(0.5f, 1f);
-            pool.Add(text);
-            shownDistance.Add(-1);
+            text = NewLabel();
         }
 
         text.rectTransform!.anchoredPosition = at;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using SkyMech.Engine;
+using SkyMech.Game.Content;
 
 namespace SkyMech.Game.HostBridge;
 
@@ -28,19 +29,7 @@ public sealed class ChannelTable
     public static ChannelTable Current => current ??= Load(Resources.LoadText(ContentPath));
 
     /// <summary>The table the game ships with, used when the file is missing or unreadable.</summary>
-    public static ChannelTable BuiltIn { get; } = new(
-        ["none", "overseas", "hwedu"],
-        ["overseas"],
-        new Dictionary<ButtonMgr.BTN, Rule>
-        {
-            [ButtonMgr.BTN.REWARD] = new(WhenReward: true),
-            [ButtonMgr.BTN.MOREGAME] = new(Only: ["oppo"]),
-            [ButtonMgr.BTN.YINSI] = new(Except: ["none", "overseas"]),
-            [ButtonMgr.BTN.KEFU] = new(Only: ["oppo", "vivo", "hwedu"]),
-            [ButtonMgr.BTN.EXIT] = new(Always: true),
-            [ButtonMgr.BTN.AGE] = new(Only: ["vivo", "oppo", "hw", "hwiaa"]),
-            [ButtonMgr.BTN.LANG] = new(Only: ["hw"]),
-        });
+    public static ChannelTable BuiltIn { get; } = Parse(ShippedContent.Read(ContentPath));
 
     public static void Reset() => current = null;
 
@@ -60,34 +49,39 @@ public sealed class ChannelTable
 
         try
         {
-            var file = JsonSerializer.Deserialize<FileShape>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
-                ?? throw new JsonException("empty file");
-            var rules = new Dictionary<ButtonMgr.BTN, Rule>();
-            foreach (var (name, shape) in file.Buttons ?? new Dictionary<string, RuleShape>())
-            {
-                if (!Enum.TryParse<ButtonMgr.BTN>(name, out var kind))
-                {
-                    throw new JsonException($"unknown button kind '{name}'");
-                }
-
-                rules[kind] = new Rule(shape.Always, shape.WhenRewardAvailable, shape.Only, shape.Except);
-            }
-
-            foreach (ButtonMgr.BTN kind in Enum.GetValues<ButtonMgr.BTN>())
-            {
-                if (!rules.ContainsKey(kind))
-                {
-                    throw new JsonException($"no rule for the {kind} button");
-                }
-            }
-
-            return new ChannelTable(file.NoticeSkippedOn ?? [], file.EnglishOn ?? [], rules);
+            return Parse(json);
         }
         catch (JsonException e)
         {
             Debug.LogError($"Channel table '{ContentPath}' is unreadable ({e.Message}); using the built-in table");
             return BuiltIn;
         }
+    }
+
+    private static ChannelTable Parse(string json)
+    {
+        var file = JsonSerializer.Deserialize<FileShape>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+            ?? throw new JsonException("empty file");
+        var rules = new Dictionary<ButtonMgr.BTN, Rule>();
+        foreach (var (name, shape) in file.Buttons ?? new Dictionary<string, RuleShape>())
+        {
+            if (!Enum.TryParse<ButtonMgr.BTN>(name, out var kind))
+            {
+                throw new JsonException($"unknown button kind '{name}'");
+            }
+
+            rules[kind] = new Rule(shape.Always, shape.WhenRewardAvailable, shape.Only, shape.Except);
+        }
+
+        foreach (ButtonMgr.BTN kind in Enum.GetValues<ButtonMgr.BTN>())
+        {
+            if (!rules.ContainsKey(kind))
+            {
+                throw new JsonException($"no rule for the {kind} button");
+            }
+        }
+
+        return new ChannelTable(file.NoticeSkippedOn ?? [], file.EnglishOn ?? [], rules);
     }
 
     private sealed record Rule(bool Always = false, bool WhenReward = false, string[]? Only = null, string[]? Except = null)

@@ -4,18 +4,6 @@ using SkyMech.Engine;
 
 namespace SkyMech.Game.HostBridge;
 
-public enum HostMode
-{
-    /// <summary>Never call a host; fixed test answers (channel "none").</summary>
-    Test,
-
-    /// <summary>No host present; queries answer with the configured values.</summary>
-    Configured,
-
-    /// <summary>A host application is attached (the simulated one on desktop).</summary>
-    Host,
-}
-
 /// <summary>How the bridge is set up for this process: chosen on the command line or in the settings file.</summary>
 public sealed class HostOptions
 {
@@ -277,25 +265,4 @@ public sealed class HostOptions
 
         return null;
     }
-}
-
-/// <summary>The parsed options, or the reason they could not be read.</summary>
-public sealed class HostOptionsResult
-{
-    private HostOptionsResult(HostOptions? options, string? error)
-    {
-        Options = options;
-        Error = error;
-    }
-
-    /// <summary>Set when <see cref="Ok"/>.</summary>
-    public HostOptions? Options { get; }
-
-    public string? Error { get; }
-
-    public bool Ok => Error is null;
-
-    public static HostOptionsResult Success(HostOptions options) => new(options, null);
-
-    public static HostOptionsResult Failure(string error) => new(null, error);
 }

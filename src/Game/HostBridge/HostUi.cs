@@ -7,15 +7,15 @@ namespace SkyMech.Game.HostBridge;
 /// <summary>Building blocks of the host's panels: a dimmed full-window blocker, a centred window, localised labels.</summary>
 internal static class HostUi
 {
-    public const float TitleSize = 44f;
-    public const float BodySize = 28f;
-    public const float ButtonTextSize = 26f;
+    public const float TitleSize = TypeScale.Title;
+    public const float BodySize = TypeScale.Body;
+    public const float ButtonTextSize = TypeScale.Button;
 
-    public static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
-    public static readonly Color WindowColor = new(0.08f, 0.1f, 0.15f, 0.96f);
-    public static readonly Color Danger = new(0.62f, 0.18f, 0.18f, 1f);
-    public static readonly Color DangerFocus = new(0.93f, 0.28f, 0.26f, 1f);
-    public static readonly Color Success = new(0.45f, 0.9f, 0.5f, 1f);
+    public static readonly Color Dim = Palette.Dim;
+    public static readonly Color WindowColor = Palette.Panel;
+    public static readonly Color Danger = Palette.Danger;
+    public static readonly Color DangerFocus = Palette.DangerFocus;
+    public static readonly Color Success = Palette.SuccessText;
 
     /// <summary>A panel over the whole window that catches the pointer, so nothing below is clicked by mistake.</summary>
     public static Image Blocker(Component parent, string name)

@@ -1,6 +1,5 @@
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
-using SkyMech.Game.Scenes;
 
 namespace SkyMech.Game.HostBridge;
 
@@ -16,9 +15,6 @@ public sealed class RewardNode : Behaviour
 
     /// <summary>The confirmation's canvas, a child of the receiver: "HostCallbacks/EraseDialog".</summary>
     public const string EraseDialogName = "EraseDialog";
-
-    /// <summary>Above the simulated host's pages, so the question is never hidden behind a video.</summary>
-    public const int EraseDialogOrder = GamePlayContext.HostCanvasOrder + 5;
 
     private ChoiceDialog? eraseDialog;
 
@@ -62,7 +58,7 @@ public sealed class RewardNode : Behaviour
         {
             var root = new GameObject(EraseDialogName, transform);
             root.AddComponent<RectTransform>().SetAnchors(AnchorPreset.StretchAll);
-            root.AddComponent<Canvas>().sortingOrder = EraseDialogOrder;
+            root.AddComponent<Canvas>().sortingOrder = CanvasOrders.EraseDialog;
             var blocker = root.AddComponent<Image>();
             blocker.color = HostUi.Dim;
 

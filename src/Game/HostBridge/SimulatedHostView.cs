@@ -1,17 +1,8 @@
 using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
-using SkyMech.Game.Scenes;
 
 namespace SkyMech.Game.HostBridge;
-
-public enum HostPage
-{
-    Privacy,
-    Age,
-    MoreGames,
-    Exit,
-}
 
 /// <summary>
 /// What the simulated host draws: the rewarded-video overlay, its pages and its tips, on a canvas above the
@@ -65,7 +56,7 @@ public sealed class SimulatedHostView : Behaviour
     {
         using (Runtime.Current.DeferActivation())
         {
-            var canvas = Ui.Canvas(ObjectName, GamePlayContext.HostCanvasOrder);
+            var canvas = Ui.Canvas(ObjectName, CanvasOrders.Host);
             DontDestroyOnLoad(canvas.gameObject);
             var view = canvas.gameObject.AddComponent<SimulatedHostView>();
             view.host = host;

@@ -1,7 +1,6 @@
 using SkyMech.Ads;
 using SkyMech.Engine;
 using SkyMech.Game.HostBridge;
-using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Progression;
@@ -54,9 +53,7 @@ public sealed class LevelSelectionScript : Behaviour
             return;
         }
 
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = levelNo;
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        GameBoot.StartLevel(levelNo);
     }
 
     /// <summary>
@@ -143,9 +140,7 @@ public sealed class LevelSelectionScript : Behaviour
     public void startWatchVideoLevel()
     {
         GameConstants.isWatchVideoLevel = true;
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = levelNo;
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        GameBoot.StartLevel(levelNo);
     }
 
     public void LockClicked() => SoundManager.Instance?.PlayButtonClickSound();
@@ -153,7 +148,7 @@ public sealed class LevelSelectionScript : Behaviour
     public void backButtonPressed()
     {
         SoundManager.Instance?.PlayButtonClickSound();
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        SceneManager.LoadScene(SceneNames.GamePlay);
     }
 
     public void ContractsButtonUp()

@@ -1,24 +1,10 @@
 using System.Text.Json;
 using SkyMech.Engine;
+using SkyMech.Game.Content;
 using SkyMech.Game.Gameplay.Levels;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Progression;
-
-/// <summary>What a level asks of the player; drives the card's colour and the briefing's badge.</summary>
-public enum LevelKind
-{
-    Shooting,
-    Rescue,
-    Dual,
-    Battle,
-}
-
-/// <summary>One level card: its index, string-table keys and kind.</summary>
-public sealed record LevelInfo(int Index, string NameKey, string? ObjectiveKey, LevelKind Kind);
-
-/// <summary>One robot of the robot selection: name key, the four stat bars (0..1) and its price in coins.</summary>
-public sealed record RobotInfo(string NameKey, float Stamina, float Health, float Energy, float Power, int Price);
 
 /// <summary>
 /// The level cards (regular levels, then the contracts above them), taken from the level catalog, and the
@@ -54,7 +40,8 @@ public sealed class ProgressionContent
     /// <summary>Number of regular levels the game has: indices 0 to <see cref="GameConstants.TotalLevels"/>.</summary>
     public static int RegularLevelCount => GameConstants.TotalLevels + 1;
 
-    public static ProgressionContent BuiltIn { get; } = new(DefaultLevels(), DefaultContracts(), DefaultRobots());
+    /// <summary>The cards and robots of the files as shipped (compiled in), for what the files on disk lack.</summary>
+    public static ProgressionContent BuiltIn { get; } = FromShippedFiles();
 
     /// <summary>The level cards from the level catalog, the robots from their file.</summary>
     public static ProgressionContent Load()
@@ -103,6 +90,26 @@ public sealed class ProgressionContent
             return BuiltIn.Robots;
         }
 
+        if (TryParseRobots(text, out var robots) is { } problem)
+        {
+            Debug.LogWarning($"Content '{source}' is malformed ({problem}): using the built-in robots");
+            return BuiltIn.Robots;
+        }
+
+        return robots;
+    }
+
+    public static string KindKey(LevelKind kind) => kind switch
+    {
+        LevelKind.Shooting => "ls.type.shooting",
+        LevelKind.Rescue => "ls.type.rescue",
+        LevelKind.Dual => "ls.type.dual",
+        _ => "ls.type.battle",
+    };
+
+    /// <summary>The robots of a robots.json text; the problem found, or null when every robot is usable.</summary>
+    private static string? TryParseRobots(string text, out IReadOnlyList<RobotInfo> parsed)
+    {
         string? problem = null;
         var robots = new List<RobotInfo>();
         try
@@ -141,51 +148,29 @@ public sealed class ProgressionContent
             problem = e.Message;
         }
 
-        if (problem is not null)
-        {
-            Debug.LogWarning($"Content '{source}' is malformed ({problem}): using the built-in robots");
-            return BuiltIn.Robots;
-        }
-
-        return robots;
+        parsed = robots;
+        return problem;
     }
 
-    public static string KindKey(LevelKind kind) => kind switch
+    private static ProgressionContent FromShippedFiles()
     {
-        LevelKind.Shooting => "ls.type.shooting",
-        LevelKind.Rescue => "ls.type.rescue",
-        LevelKind.Dual => "ls.type.dual",
-        _ => "ls.type.battle",
-    };
+        var cards = LevelCatalog.Parse(ShippedContent.Read(LevelCatalog.File), LevelCatalog.File).Records.Select(Card).ToArray();
+        if (TryParseRobots(ShippedContent.Read(RobotsFile), out var robots) is { } problem)
+        {
+            throw new InvalidOperationException($"The shipped '{RobotsFile}' is malformed: {problem}");
+        }
+
+        return new ProgressionContent(
+            cards.Where(c => c.Index < RegularLevelCount).ToArray(),
+            cards.Where(c => c.Index >= RegularLevelCount).ToArray(),
+            robots);
+    }
 
     private static bool IsFill(float v) => v >= 0f && v <= 1f;
 
     /// <summary>Reads the file without going through the engine's error line, so a missing file is one line.</summary>
     private static string? Read(string file) =>
         File.Exists(Path.Combine(Resources.ContentRoot, file)) ? Resources.LoadText(file) : null;
-
-    private static LevelInfo[] DefaultLevels()
-    {
-        LevelKind[] kinds =
-        [
-            LevelKind.Shooting, LevelKind.Rescue, LevelKind.Rescue, LevelKind.Shooting, LevelKind.Rescue, LevelKind.Shooting,
-            LevelKind.Dual, LevelKind.Dual, LevelKind.Shooting, LevelKind.Rescue, LevelKind.Shooting, LevelKind.Dual,
-        ];
-        return kinds.Select((k, i) => new LevelInfo(i, $"ls.name.{i}", $"ls.obj.{i}", k)).ToArray();
-    }
-
-    private static LevelInfo[] DefaultContracts() =>
-        Enumerable.Range(12, 6)
-            .Select(i => new LevelInfo(i, $"ls.name.{i}", $"ls.obj.{i}", i == 17 ? LevelKind.Battle : LevelKind.Rescue))
-            .ToArray();
-
-    private static RobotInfo[] DefaultRobots() =>
-    [
-        new("rs.robot0", 0.45f, 0.40f, 0.35f, 0.30f, 0),
-        new("rs.robot1", 0.60f, 0.55f, 0.50f, 0.50f, 500),
-        new("rs.robot2", 0.70f, 0.75f, 0.65f, 0.75f, 1500),
-        new("rs.robot3", 0.90f, 0.90f, 0.85f, 0.95f, 3000),
-    ];
 
     private sealed class RobotsFileData
     {

@@ -5,29 +5,28 @@ namespace SkyMech.Game.Progression;
 /// <summary>Colours and sizes of the selection screens and reward dialogs.</summary>
 public static class ProgressionStyle
 {
-    public const float TitleSize = 48f;
-    public const float HeadingSize = 36f;
-    public const float BodySize = 26f;
-    public const float SmallSize = 20f;
+    public const float TitleSize = TypeScale.Title;
+    public const float HeadingSize = TypeScale.Heading;
+    public const float BodySize = TypeScale.Body;
+    public const float SmallSize = TypeScale.Small;
     public const float TopBarHeight = 96f;
 
-    public static readonly Color Backdrop = new(0.05f, 0.07f, 0.11f, 0.97f);
-    public static readonly Color Bar = new(0.03f, 0.04f, 0.07f, 0.82f);
-    // Opaque: a dialog must read the same over any screen behind it.
-    public static readonly Color Panel = new(0.08f, 0.11f, 0.16f, 1f);
-    public static readonly Color PanelEdge = new(0.36f, 0.62f, 1f, 0.55f);
-    public static readonly Color Card = new(0.15f, 0.21f, 0.31f, 1f);
-    public static readonly Color ContractCard = new(0.20f, 0.17f, 0.30f, 1f);
-    public static readonly Color LockShade = new(0.01f, 0.02f, 0.04f, 0.62f);
-    public static readonly Color Blocker = new(0f, 0f, 0f, 0.62f);
-    public static readonly Color Gold = Color.FromHex("#FFC531");
-    public static readonly Color GoldDark = Color.FromHex("#B7861A");
-    public static readonly Color Steel = Color.FromHex("#AEB7C4");
-    public static readonly Color Video = Color.FromHex("#FF7A29");
-    public static readonly Color Good = Color.FromHex("#2FA96A");
-    public static readonly Color Primary = Color.FromHex("#2F7BEA");
-    public static readonly Color Muted = new(0.72f, 0.77f, 0.84f, 1f);
-    public static readonly Color Track = new(0.03f, 0.04f, 0.06f, 0.9f);
+    public static readonly Color Backdrop = Palette.Backdrop;
+    public static readonly Color Bar = Palette.Bar;
+    public static readonly Color Panel = Palette.Panel;
+    public static readonly Color PanelEdge = Palette.PanelEdge;
+    public static readonly Color Card = Palette.Card;
+    public static readonly Color ContractCard = Palette.ContractCard;
+    public static readonly Color LockShade = Palette.LockShade;
+    public static readonly Color Blocker = Palette.Dim;
+    public static readonly Color Gold = Palette.Gold;
+    public static readonly Color GoldDark = Palette.GoldDark;
+    public static readonly Color Steel = Palette.Steel;
+    public static readonly Color Video = Palette.Video;
+    public static readonly Color Good = Palette.Good;
+    public static readonly Color Primary = Palette.Accent;
+    public static readonly Color Muted = Palette.Quiet;
+    public static readonly Color Track = Palette.Track;
 
     public static readonly Color[] StatColors =
     [

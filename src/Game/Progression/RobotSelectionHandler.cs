@@ -3,7 +3,6 @@ using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
 using SkyMech.Game.HostBridge;
-using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Progression;
@@ -70,8 +69,7 @@ public sealed class RobotSelectionHandler : Behaviour
     {
         Click();
         SoundManager.Instance?.SetSelectionScreenMusic(false);
-        GameConstants.PlayLevel = true;
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        GameBoot.StartLevel(GameConstants.currentLevel);
     }
 
     public void BackClicked()

@@ -36,7 +36,7 @@ public static class AdsDemoScene
 
         // A test screen is for reading the layer's lines, from the first press on.
         VALogManager.Instance.EnableLog(true);
-        var canvas = Ui.Canvas("Canvas", GamePlayContext.ScreenCanvasOrder);
+        var canvas = Ui.Canvas("Canvas", CanvasOrders.Screen);
         SamplePanel.Build(canvas, name => LocalizationManagers.GetInstance.GetValue("ads.demo." + name));
         new GameObject("BackRouter").AddComponent<BackRouter>();
     }

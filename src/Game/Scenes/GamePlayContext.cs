@@ -11,9 +11,6 @@ namespace SkyMech.Game.Scenes;
 /// </summary>
 public sealed class GamePlayContext
 {
-    public const int ScreenCanvasOrder = 0;
-    public const int DialogCanvasOrder = 50;
-    public const int HostCanvasOrder = 90;
 
     public GamePlayContext(Canvas screens, Canvas dialogs)
     {

@@ -15,7 +15,6 @@ public static class GamePlayScene
 {
     public const string DialogsName = "Dialogs";
     public const string LoadingName = "Loading";
-    public const int LoadingCanvasOrder = 80;
 
     public static void Build()
     {
@@ -32,8 +31,8 @@ public static class GamePlayScene
 
         SetLook();
         var context = new GamePlayContext(
-            Ui.Canvas("Canvas", GamePlayContext.ScreenCanvasOrder),
-            Ui.Canvas(DialogsName, GamePlayContext.DialogCanvasOrder));
+            Ui.Canvas("Canvas", CanvasOrders.Screen),
+            Ui.Canvas(DialogsName, CanvasOrders.Dialog));
         context.Bridge = HostPart.Build(HostOptions.Current);
         context.Sound = SoundPart.Build();
         // The ad facade and the consent dialog survive loads; the first build of a run adds them.
@@ -128,7 +127,7 @@ public static class GamePlayScene
 
     private static void BuildLoadingOverlay(ShellContent.LoadingData data)
     {
-        var canvas = Ui.Canvas(LoadingName, LoadingCanvasOrder);
+        var canvas = Ui.Canvas(LoadingName, CanvasOrders.Loading);
         using (Runtime.Current.DeferActivation())
         {
             var (layer, bar) = ShellStyle.LoadingScreen(canvas, "Layer");

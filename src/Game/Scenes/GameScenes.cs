@@ -1,16 +1,17 @@
 using SkyMech.Engine;
+using SkyMech.Game.Gameplay;
+using SkyMech.Game.Kits.Flight;
 
 namespace SkyMech.Game.Scenes;
 
-/// <summary>The game's two scenes.</summary>
+/// <summary>Registers the builders of the game's two scenes.</summary>
 public static class GameScenes
 {
-    public const string Health = "health";
-    public const string GamePlay = "GamePlay";
-
     public static void RegisterAll()
     {
-        SceneManager.Register(new SceneDefinition(Health, HealthScene.Build));
-        SceneManager.Register(new SceneDefinition(GamePlay, GamePlayScene.Build, GamePlayScene.Prepare));
+        // The kits' one hook into the game's state; their events are heard by the objects that care.
+        Explosion.Rules = GameBlastRules.Instance;
+        SceneManager.Register(new SceneDefinition(SceneNames.Health, HealthScene.Build));
+        SceneManager.Register(new SceneDefinition(SceneNames.GamePlay, GamePlayScene.Build, GamePlayScene.Prepare));
     }
 }

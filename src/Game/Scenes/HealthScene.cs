@@ -14,7 +14,7 @@ public static class HealthScene
     public static void Build()
     {
         HostPart.Build(HostOptions.Current);
-        var canvas = Ui.Canvas("Canvas", GamePlayContext.ScreenCanvasOrder);
+        var canvas = Ui.Canvas("Canvas", CanvasOrders.Screen);
         using (Runtime.Current.DeferActivation())
         {
             // Built shown, so its labels fill in before the first frame is drawn; Health hides it where not needed.

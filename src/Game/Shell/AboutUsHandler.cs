@@ -1,6 +1,5 @@
 using SkyMech.Ads;
 using SkyMech.Engine;
-using SkyMech.Game.Scenes;
 
 namespace SkyMech.Game.Shell;
 
@@ -24,6 +23,6 @@ public sealed class AboutUsHandler : Behaviour
     public void BackButtonClicked()
     {
         SoundManager.Instance?.PlayButtonClickSound();
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        SceneManager.LoadScene(SceneNames.GamePlay);
     }
 }

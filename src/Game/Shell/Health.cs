@@ -1,7 +1,6 @@
 using System.Collections;
 using SkyMech.Engine;
 using SkyMech.Game.HostBridge;
-using SkyMech.Game.Scenes;
 
 namespace SkyMech.Game.Shell;
 
@@ -20,9 +19,9 @@ public sealed class Health : Behaviour
     /// <summary>The start-up hook: the game always begins on the health screen.</summary>
     public static void Initialize()
     {
-        if (SceneManager.GetActiveScene().name != GameScenes.Health)
+        if (SceneManager.GetActiveScene().name != SceneNames.Health)
         {
-            SceneManager.LoadScene(GameScenes.Health);
+            SceneManager.LoadScene(SceneNames.Health);
         }
     }
 
@@ -40,7 +39,7 @@ public sealed class Health : Behaviour
         if (SkipsNotice(channel))
         {
             health?.SetActive(false);
-            SceneManager.LoadScene(GameScenes.GamePlay);
+            SceneManager.LoadScene(SceneNames.GamePlay);
         }
         else
         {
@@ -61,6 +60,6 @@ public sealed class Health : Behaviour
     private IEnumerator LoadAfterNotice()
     {
         yield return new WaitForSeconds(NoticeSeconds);
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        SceneManager.LoadScene(SceneNames.GamePlay);
     }
 }

@@ -1,7 +1,6 @@
 using SkyMech.Ads;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
-using SkyMech.Game.Scenes;
 
 namespace SkyMech.Game.Shell;
 
@@ -57,7 +56,7 @@ public sealed class settings : Behaviour
     public void BackButtonClicked()
     {
         SoundManager.Instance?.PlayButtonClickSound();
-        SceneManager.LoadScene(GameScenes.GamePlay);
+        SceneManager.LoadScene(SceneNames.GamePlay);
     }
 
     protected override void Update()
@@ -87,7 +86,7 @@ public sealed class settings : Behaviour
     {
         if (button?.targetGraphic is { } g)
         {
-            g.color = current ? Ui.AccentColor : new Color(0.14f, 0.19f, 0.28f, 0.9f);
+            g.color = current ? Ui.AccentColor : Palette.Secondary;
         }
     }
 

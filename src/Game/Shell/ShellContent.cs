@@ -24,7 +24,7 @@ public sealed class ShellContent
 
     public MenuWorldData MenuWorld { get; init; } = new();
 
-    public WorldData PlaceholderWorld { get; init; } = new();
+    public SkylineData PlaceholderWorld { get; init; } = new();
 
     /// <summary>The file's values, read once; a missing or broken file gives the built-in values with a log line.</summary>
     public static ShellContent Current => cached ??= Load(Resources.LoadText(Path));
@@ -112,7 +112,7 @@ public sealed class ShellContent
                 },
                 Buildings = Buildings("menuWorld", c.MenuWorld.Buildings),
             },
-            PlaceholderWorld = new WorldData { Buildings = Buildings("placeholderWorld", c.PlaceholderWorld.Buildings) },
+            PlaceholderWorld = new SkylineData { Buildings = Buildings("placeholderWorld", c.PlaceholderWorld.Buildings) },
         };
     }
 
@@ -171,12 +171,12 @@ public sealed class ShellContent
         public float AlphaDecreaseAmount { get; init; } = 0.05f;
     }
 
-    public class WorldData
+    public class SkylineData
     {
         public List<BuildingData> Buildings { get; init; } = new();
     }
 
-    public sealed class MenuWorldData : WorldData
+    public sealed class MenuWorldData : SkylineData
     {
         public int RobotVariant { get; init; }
 

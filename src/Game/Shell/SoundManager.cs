@@ -1,4 +1,7 @@
 using SkyMech.Engine;
+using SkyMech.Game.Kits.Character;
+using SkyMech.Game.Kits.Flight;
+using SkyMech.Game.Kits.Shooter;
 
 namespace SkyMech.Game.Shell;
 
@@ -172,6 +175,29 @@ public sealed class SoundManager : Behaviour
         }
     }
 
+    private void OnBlast(System.Numerics.Vector3 at) => PlayBlastSound();
+
+    /// <summary>
+    /// An enemy plane's gun. Played directly: the shared enemy report draws a random pitch, and a sound must
+    /// not shift the game's random stream.
+    /// </summary>
+    private void PlayEnemyPlaneReport()
+    {
+        if (enemyFireSound is { clip: { } report } source)
+        {
+            source.volume = soundValue / 3f;
+            source.PlayOneShot(report, 0.2f);
+        }
+    }
+
+    private void PlayRocketLaunch()
+    {
+        if (rocketFireSound is { clip: { } clip } rocket)
+        {
+            rocket.PlayOneShot(clip, soundValue);
+        }
+    }
+
     public void PlayEnemyFireSound()
     {
         if (playerDied || enemyFireSound is null)
@@ -185,6 +211,30 @@ public sealed class SoundManager : Behaviour
         {
             enemyFireSound.PlayOneShot(enemyFireSound.clip, 0.2f);
         }
+    }
+
+    protected override void OnEnable()
+    {
+        Explosion.OnBlast += OnBlast;
+        RocketDamage_AreaHandler.OnBlast += PlayBlastSound;
+        NPCAttack.OnFired += PlayEnemyFireSound;
+        CharacterDamage.OnFallen += PlayEnemyDieSound;
+        HeroCtrl.OnTakeOff += PlayFlyTakeOffSound;
+        WeaponController.OnEnemyReport += PlayEnemyPlaneReport;
+        WeaponController.OnRocketLaunched += PlayRocketLaunch;
+        WeaponController.OnGunSound += SetMiniGunFiredSound;
+    }
+
+    protected override void OnDisable()
+    {
+        Explosion.OnBlast -= OnBlast;
+        RocketDamage_AreaHandler.OnBlast -= PlayBlastSound;
+        NPCAttack.OnFired -= PlayEnemyFireSound;
+        CharacterDamage.OnFallen -= PlayEnemyDieSound;
+        HeroCtrl.OnTakeOff -= PlayFlyTakeOffSound;
+        WeaponController.OnEnemyReport -= PlayEnemyPlaneReport;
+        WeaponController.OnRocketLaunched -= PlayRocketLaunch;
+        WeaponController.OnGunSound -= SetMiniGunFiredSound;
     }
 
     protected override void Awake()

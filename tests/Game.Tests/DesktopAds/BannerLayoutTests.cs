@@ -54,9 +54,7 @@ public sealed class BannerLayoutTests
     public void On_the_hud_every_banner_lands_clear_of_every_control()
     {
         using var host = new GameHost(ShellDriver.Channel("oppo"));
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = 1;
-        host.LoadScene("GamePlay");
+        GameBoot.StartLevel(1, atOnce: true);
         host.RunFor(10.2f);
         host.FindComponent<ObjectiveDialogueHandler>()!.OkButtonClicked();
         host.Step();

@@ -30,9 +30,7 @@ public sealed class GameBannersTests : IDisposable
 
     private static (GpUiManager hud, SimulatedAdView view) Level(GameHost host)
     {
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = 1;
-        host.LoadScene("GamePlay");
+        GameBoot.StartLevel(1, atOnce: true);
         host.RunFor(10.2f);
         host.FindComponent<ObjectiveDialogueHandler>()!.OkButtonClicked();
         host.Step();

@@ -25,9 +25,7 @@ public sealed class AutopilotTests
     {
         using var host = new GameHost();
         var record = LevelCatalog.Shipped.Get(level)!;
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = level;
-        host.LoadScene("GamePlay");
+        GameBoot.StartLevel(level, atOnce: true);
 
         // The opening runs before the objective; the timer starts when the player closes it.
         var ui = host.FindComponent<GpUiManager>()!;
@@ -82,9 +80,7 @@ public sealed class AutopilotTests
     public void In_the_bank_quarter_the_autopilot_turns_jet_shoots_down_a_plane_and_lands_as_the_robot_again()
     {
         using var host = new GameHost();
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = 5;
-        host.LoadScene("GamePlay");
+        GameBoot.StartLevel(5, atOnce: true);
         var hub = GamePlayManager.Instance!;
         var pilot = new Autopilot(host);
 

@@ -26,9 +26,7 @@ public sealed class EveryLevelPlaysTests
     public void A_minute_of_play_logs_no_warning_or_error(int level)
     {
         using var host = new GameHost();
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = level;
-        host.LoadScene("GamePlay");
+        GameBoot.StartLevel(level, atOnce: true);
 
         // The autopilot closes the objective and plays as a player would: moving, turning, firing, rockets.
         var pilot = new Autopilot(host);

@@ -200,9 +200,7 @@ public sealed class HubTests
         public static LevelRun Start(int level, HostOptions? options = null)
         {
             var host = new GameHost(options);
-            GameConstants.PlayLevel = true;
-            GameConstants.currentLevel = level;
-            host.LoadScene("GamePlay");
+            GameBoot.StartLevel(level, atOnce: true);
             var run = new LevelRun(host);
 
             // The level announces its type and kill target 2 s in.

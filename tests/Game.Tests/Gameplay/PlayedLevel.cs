@@ -44,9 +44,7 @@ internal sealed class PlayedLevel : IDisposable
             PlayerPrefs.SetString(PrefKeys.Lang, lang);
         }
 
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = level;
-        host.LoadScene("GamePlay");
+        GameBoot.StartLevel(level, atOnce: true);
         host.Step();
         return new PlayedLevel(host);
     }

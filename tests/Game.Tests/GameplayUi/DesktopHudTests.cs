@@ -67,6 +67,26 @@ public sealed class DesktopHudTests
         Assert.False(stick.GetComponent<UiConceal>()!.enabled);
     }
 
+    [Theory]
+    // the last thing pressed before the HUD came up, and whether it opens with the bar
+    [InlineData(KeyCode.Return, true)]
+    [InlineData(KeyCode.Mouse0, false)]
+    public void The_hud_opens_with_the_bar_after_a_key_and_with_the_touch_set_after_a_click(KeyCode pressed, bool bar)
+    {
+        using var level = PlayedLevel.Start(3, lang: "en");
+        level.DismissObjective();
+        var host = level.Host;
+        var hud = host.Find("Canvas/GamePlayUI")!;
+
+        // As a restart builds the HUD afresh: it comes up after the briefing's key or click.
+        hud.SetActive(false);
+        host.TapKey(pressed);
+        hud.SetActive(true);
+        host.Step();
+        Assert.Equal(bar, host.FindComponent<KeyHintBar>()!.ShowsBar);
+        Assert.Equal(bar, host.IsActive(Hud + "KeyHints"));
+    }
+
     [Fact]
     public void Holding_climb_never_lands_the_robot_and_the_bar_follows_the_captions_as_they_change()
     {

@@ -131,5 +131,5 @@ public sealed class SimulatedHostTests
         Assert.True(host.Runtime.QuitRequested);
     }
 
-    private static int GamePlayContextOrder() => SkyMech.Game.Scenes.GamePlayContext.HostCanvasOrder;
+    private static int GamePlayContextOrder() => CanvasOrders.Host;
 }

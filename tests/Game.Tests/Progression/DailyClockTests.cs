@@ -1,7 +1,6 @@
 using System.Globalization;
 using SkyMech.Engine;
 using SkyMech.Game.Progression;
-using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Tests.Progression;
@@ -76,9 +75,7 @@ public sealed class DailyClockTests
         using var host = new GameHost(start: Start);
         PlayerPrefs.SetString(PrefKeys.Difference, "1.00:00:00");
         PlayerPrefs.SetString(PrefKeys.SysString, DailyRewardManager.FormatDate(Start));
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = 0;
-        host.LoadScene(GameScenes.GamePlay);
+        GameBoot.StartLevel(0, atOnce: true);
         host.Step();
 
         Assert.True(host.Runtime.FindByPath("GameManager")!.GetComponent<GameManager>()!.levelInPlay);
@@ -87,7 +84,7 @@ public sealed class DailyClockTests
         Assert.True(GameConstants.difference >= TimeSpan.FromDays(1));
 
         GameConstants.TakeToSs = true;
-        host.LoadScene(GameScenes.GamePlay);
+        host.LoadScene(SceneNames.GamePlay);
         host.Step();
 
         Assert.True(host.Runtime.FindByPath(Dialog)!.activeInHierarchy);

@@ -3,7 +3,6 @@ using SkyMech.Engine;
 using SkyMech.Engine.Hosting;
 using SkyMech.Game.HostBridge;
 using SkyMech.Game.Progression;
-using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Tests.Progression;
@@ -120,7 +119,7 @@ public sealed class LevelSelectionTests
 
         Assert.True(scene.Host.Log.Contains("game set"), "the reloaded game scene started the level");
         Assert.Equal(3, GameConstants.currentLevel);
-        Assert.Equal(GameScenes.GamePlay, SceneManager.GetActiveScene().name);
+        Assert.Equal(SceneNames.GamePlay, SceneManager.GetActiveScene().name);
     }
 
     [Fact]
@@ -146,7 +145,7 @@ public sealed class LevelSelectionTests
         scene.Host.Step();
 
         Assert.Equal(14, GameConstants.currentLevel);
-        Assert.Equal(GameScenes.GamePlay, SceneManager.GetActiveScene().name);
+        Assert.Equal(SceneNames.GamePlay, SceneManager.GetActiveScene().name);
     }
 
     [Fact]
@@ -168,7 +167,7 @@ public sealed class LevelSelectionTests
         Assert.True(GameConstants.isWatchVideoLevel);
         Assert.True(scene.Host.Log.Contains("game set"), "the reloaded game scene started the level");
         Assert.Equal(2, GameConstants.currentLevel);
-        Assert.Equal(GameScenes.GamePlay, SceneManager.GetActiveScene().name);
+        Assert.Equal(SceneNames.GamePlay, SceneManager.GetActiveScene().name);
     }
 
     [Fact]
@@ -183,7 +182,7 @@ public sealed class LevelSelectionTests
         Assert.Equal(ProgressionScene.Name, SceneManager.GetActiveScene().name);
 
         scene.Host.TapKey(KeyCode.Escape);
-        Assert.Equal(GameScenes.GamePlay, SceneManager.GetActiveScene().name);
+        Assert.Equal(SceneNames.GamePlay, SceneManager.GetActiveScene().name);
         Assert.False(GameConstants.PlayLevel || GameConstants.TakeToSs);
     }
 

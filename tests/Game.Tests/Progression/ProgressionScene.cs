@@ -28,7 +28,7 @@ internal sealed class ProgressionScene : IDisposable
         SceneManager.Register(new SceneDefinition(Empty, () => { }));
         SceneManager.Register(new SceneDefinition(Name, () =>
         {
-            var ctx = new GamePlayContext(Ui.Canvas("Canvas", GamePlayContext.ScreenCanvasOrder), Ui.Canvas("Dialogs", GamePlayContext.DialogCanvasOrder));
+            var ctx = new GamePlayContext(Ui.Canvas("Canvas", CanvasOrders.Screen), Ui.Canvas("Dialogs", CanvasOrders.Dialog));
             ctx.Bridge = HostPart.Build(hostOptions);
             ctx.Sound = SoundPart.Build();
             ctx.Sound.buttonClickSound = Source(ctx.Sound, "click");

@@ -4,7 +4,6 @@ using SkyMech.Engine.Hosting;
 using SkyMech.Engine.UI;
 using SkyMech.Game.Progression;
 using SkyMech.Game.Progression.Screens;
-using SkyMech.Game.Scenes;
 using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Tests.Progression;
@@ -160,7 +159,7 @@ public sealed class RobotSelectionTests
         Assert.False(scene.Music.isPlaying);
         Assert.True(scene.Host.Log.Contains("game set"), "the reloaded game scene started the level");
         Assert.Equal(4, GameConstants.currentLevel);
-        Assert.Equal(GameScenes.GamePlay, SceneManager.GetActiveScene().name);
+        Assert.Equal(SceneNames.GamePlay, SceneManager.GetActiveScene().name);
     }
 
     [Fact]

@@ -46,9 +46,7 @@ public sealed class GamePlaySceneTests
     public void Stand_in_level_shows_the_level_and_goes_back_to_the_menu(string leave)
     {
         using var host = new GameHost();
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = 4;
-        host.LoadScene("GamePlay");
+        GameBoot.StartLevel(4, atOnce: true);
         host.Step(2);
 
         Assert.False(host.IsActive("Canvas/MainMenu"));

@@ -47,9 +47,7 @@ public sealed class LayoutTests
         using var host = new GameHost(ShellDriver.Channel("oppo"));
         PlayerPrefs.SetString("lang", lang);
         LocalizationManagers.GetInstance.setLang(lang);
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = 3;
-        host.LoadScene("GamePlay");
+        GameBoot.StartLevel(3, atOnce: true);
         host.RunFor(10.2f);
 
         string[] dialogs = ["ObjectiveDialog", "LevelCompleteDialog", "LevelFailDialog", "PauseDialog", "ReviveDialog", "DoubleHealthDialog"];
@@ -83,9 +81,7 @@ public sealed class LayoutTests
     public void No_two_controls_of_the_robot_hud_overlap()
     {
         using var host = new GameHost(ShellDriver.Channel("oppo"));
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = 1;
-        host.LoadScene("GamePlay");
+        GameBoot.StartLevel(1, atOnce: true);
         host.RunFor(10.2f);
         host.FindComponent<SkyMech.Game.GameplayUi.ObjectiveDialogueHandler>()!.OkButtonClicked();
         var hud = host.FindComponent<SkyMech.Game.GameplayUi.GpUiManager>()!;
@@ -134,9 +130,7 @@ public sealed class LayoutTests
                 host.Step();
                 break;
             case "level":
-                GameConstants.PlayLevel = true;
-                GameConstants.currentLevel = 11;
-                host.LoadScene("GamePlay");
+                GameBoot.StartLevel(11, atOnce: true);
                 host.RunFor(10.2f);
                 break;
             case "health":

@@ -1,7 +1,6 @@
 using SkyMech.Ads;
 using SkyMech.Engine;
 using SkyMech.Engine.Hosting;
-using SkyMech.Game.Scenes;
 using SkyMech.Game.Scenes.Parts;
 
 namespace SkyMech.Game.Tests.Shell;
@@ -13,9 +12,9 @@ public sealed class ConsentDialogTests : IDisposable
     private readonly INetworkReachabilityProvider previousReachability = Application.ReachabilityProvider;
     private readonly RecordingUrlOpener opened = new();
 
+    // The opener is set once each test's host is built: a host installs its own.
     public ConsentDialogTests()
     {
-        Application.UrlOpener = opened;
         Application.ReachabilityProvider = new FixedReachabilityProvider(NetworkReachability.ReachableViaLocalAreaNetwork);
     }
 
@@ -29,6 +28,7 @@ public sealed class ConsentDialogTests : IDisposable
     public void The_first_start_asks_over_the_menu_and_enter_answers_it()
     {
         using var host = new GameHost(consentAnswered: false);
+        Application.UrlOpener = opened;
         host.OpenMenu();
 
         Assert.True(host.IsActive(Dialog));
@@ -53,6 +53,7 @@ public sealed class ConsentDialogTests : IDisposable
     public void The_policy_button_opens_the_brand_page_and_leaves_the_dialog_up()
     {
         using var host = new GameHost(consentAnswered: false);
+        Application.UrlOpener = opened;
         host.OpenMenu();
 
         host.ClickControl(Dialog + "/Privacy");
@@ -67,6 +68,7 @@ public sealed class ConsentDialogTests : IDisposable
     public void A_run_straight_to_a_screen_defers_the_question_but_about_still_asks_it()
     {
         using var host = new GameHost(consentAnswered: false);
+        Application.UrlOpener = opened;
         AdsPart.ConsentDeferred = true;
         host.OpenMenu();
         host.Step(30);
@@ -87,6 +89,7 @@ public sealed class ConsentDialogTests : IDisposable
     public void About_privacy_opens_the_dialog_again_and_escape_closes_it_then_about()
     {
         using var host = new GameHost();
+        Application.UrlOpener = opened;
         host.OpenMenu();
         Assert.False(host.IsActive(Dialog));
         host.ClickControl("Canvas/MainMenu/About");
@@ -106,6 +109,7 @@ public sealed class ConsentDialogTests : IDisposable
     public void The_facade_starts_from_the_shipped_configuration_and_survives_loads()
     {
         using var host = new GameHost();
+        Application.UrlOpener = opened;
         host.OpenMenu();
         var facade = VarnelAds.Instance!;
         Assert.True(host.RunUntil(() => facade.initialized, 10));
@@ -115,7 +119,7 @@ public sealed class ConsentDialogTests : IDisposable
         Assert.Equal(1, facade.isMac);
         Assert.True(facade.adNetworksObjHashTable.ContainsKey(AdNetworkType.VARNELADS));
 
-        host.LoadScene(GameScenes.GamePlay);
+        host.LoadScene(SceneNames.GamePlay);
         host.Step(2);
         Assert.Same(facade, VarnelAds.Instance);
         Assert.Single(host.FindComponents<ConsentScript>());
@@ -126,6 +130,7 @@ public sealed class ConsentDialogTests : IDisposable
     public void Losing_focus_pauses_the_ad_layer_and_coming_back_does_not()
     {
         using var host = new GameHost();
+        Application.UrlOpener = opened;
         host.OpenMenu();
         Assert.True(host.RunUntil(() => VarnelAds.Instance!.initialized, 10));
 
@@ -144,6 +149,7 @@ public sealed class ConsentDialogTests : IDisposable
     public void Rate_and_more_apps_open_the_configured_store_pages(string open, string button, string page)
     {
         using var host = new GameHost();
+        Application.UrlOpener = opened;
         host.OpenMenu();
         host.ClickControl(open);
 

@@ -9,9 +9,8 @@ namespace SkyMech.Game.Tests.Shell;
 public sealed class MainMenuTests : IDisposable
 {
     private readonly IUrlOpener previousOpener = Application.UrlOpener;
+    // Set once each test's host is built: a host installs its own opener.
     private readonly RecordingUrlOpener opened = new();
-
-    public MainMenuTests() => Application.UrlOpener = opened;
 
     public void Dispose() => Application.UrlOpener = previousOpener;
 
@@ -19,6 +18,7 @@ public sealed class MainMenuTests : IDisposable
     public void Fresh_installation_opens_the_menu_with_the_defaults()
     {
         using var host = new GameHost();
+        Application.UrlOpener = opened;
         host.OpenMenu();
 
         var sound = SoundManager.Instance!;
@@ -42,6 +42,7 @@ public sealed class MainMenuTests : IDisposable
     public void Language_button_switches_every_label_in_one_frame()
     {
         using var host = new GameHost(new HostOptions { Mode = HostMode.Configured, Channel = "hw" });
+        Application.UrlOpener = opened;
         host.OpenMenu();
         PlayerPrefs.DeleteKey("lang");
         var english = new Dictionary<string, string>();
@@ -66,6 +67,7 @@ public sealed class MainMenuTests : IDisposable
     public void Settings_sliders_set_the_volumes_and_the_reopened_dialog_shows_them(string leave)
     {
         using var host = new GameHost();
+        Application.UrlOpener = opened;
         host.OpenMenu();
         host.ClickControl("Canvas/MainMenu/Settings");
 
@@ -108,6 +110,7 @@ public sealed class MainMenuTests : IDisposable
     public void Rate_offers_end_only_on_rate_or_never(string dialog, string press, int rateUs, bool storeOpened, bool closes)
     {
         using var host = new GameHost();
+        Application.UrlOpener = opened;
         host.OpenMenu();
         VarnelAds.Instance!.adNetworkFactory.rateUsURL = "https://store.example/skymech";
         host.Find(dialog)!.SetActive(true);
@@ -131,6 +134,7 @@ public sealed class MainMenuTests : IDisposable
     public void An_address_that_is_not_http_is_refused()
     {
         using var host = new GameHost();
+        Application.UrlOpener = opened;
         host.OpenMenu();
         host.ClickControl("Canvas/MainMenu/About");
         VarnelAds.Instance!.adNetworkFactory.moreFunURL = "file:///etc/passwd";
@@ -150,6 +154,7 @@ public sealed class MainMenuTests : IDisposable
     public void Play_leaves_the_menu(KeyCode key)
     {
         using var host = new GameHost();
+        Application.UrlOpener = opened;
         host.OpenMenu();
 
         if (key == KeyCode.None)
@@ -170,6 +175,7 @@ public sealed class MainMenuTests : IDisposable
     public void Menu_hotkeys_are_held_back_while_a_dialog_covers_them()
     {
         using var host = new GameHost();
+        Application.UrlOpener = opened;
         host.OpenMenu();
         host.ClickControl("Canvas/MainMenu/Settings");
 
@@ -186,6 +192,7 @@ public sealed class MainMenuTests : IDisposable
     {
         var app = new RecordingHost { Channel = "oppo" };
         using var host = new GameHost(new HostOptions { Mode = mode, Application = app });
+        Application.UrlOpener = opened;
         host.OpenMenu();
 
         host.TapKey(KeyCode.Escape);
@@ -204,6 +211,7 @@ public sealed class MainMenuTests : IDisposable
     {
         var app = new RecordingHost { Channel = "oppo" };
         using var host = new GameHost(new HostOptions { Mode = HostMode.Host, Application = app });
+        Application.UrlOpener = opened;
         host.OpenMenu();
 
         host.ClickControl("Canvas/MainMenu/MoreGames");

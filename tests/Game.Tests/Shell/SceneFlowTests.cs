@@ -102,9 +102,7 @@ public sealed class SceneFlowTests
     public void Opening_controls_wait_for_the_levels_cutscene(int level, float wait)
     {
         using var host = new GameHost();
-        GameConstants.PlayLevel = true;
-        GameConstants.currentLevel = level;
-        host.LoadScene("GamePlay");
+        GameBoot.StartLevel(level, atOnce: true);
         string[] opened = ["Canvas/GamePlayUI/RobotControls", "Canvas/GamePlayUI/JetMap", "Canvas/GamePlayUI/ConvertToJet"];
         const string jet = "Canvas/GamePlayUI/JetControls";
 

@@ -3,106 +3,6 @@ using SkyMech.Engine;
 
 namespace SkyMech.Game.Gameplay.Levels;
 
-/// <summary>A marker below a level's object: its path, and where to put it when the record places it.</summary>
-public sealed class LevelMarker
-{
-    /// <summary>Path of the marker below the level's object ("StartPosition", "Markers/PickUp").</summary>
-    public string Child { get; init; } = string.Empty;
-
-    /// <summary>Position relative to the level's object, [x, y, z]; null when something else places the marker.</summary>
-    public float[]? Position { get; init; }
-
-    /// <summary>Heading in degrees around the vertical axis.</summary>
-    public float Yaw { get; init; }
-}
-
-/// <summary>What a level asks of the player.</summary>
-public enum LevelType
-{
-    Shooting,
-    Rescue,
-    Dual,
-
-    /// <summary>Waves of robots; counted as a shooting level by the level setup, won by its mission.</summary>
-    Battle,
-}
-
-/// <summary>
-/// Everything about one level that is not geometry: its kind, kill target, string keys, timings and opening.
-/// The world file (Content/Worlds) holds where things stand; this holds what the level is.
-/// </summary>
-public sealed class LevelRecord
-{
-    public const string StartMarker = "StartPosition";
-    public const string PickingMarker = "PickingPosition";
-
-    public int Index { get; init; } = -1;
-
-    /// <summary>Name of the level's object (the handler's child); "LevelN" when left out.</summary>
-    public string? Object { get; init; }
-
-    /// <summary>String-table key of the level card's name.</summary>
-    public string Name { get; init; } = string.Empty;
-
-    /// <summary>"shooting", "rescue", "dual" or "battle".</summary>
-    public string Type { get; init; } = string.Empty;
-
-    /// <summary>Kills that win a shooting level or arm a dual one; 0 for rescue and battle levels.</summary>
-    public int KillTarget { get; init; }
-
-    /// <summary>String-table key of the objective.</summary>
-    public string Objective { get; init; } = string.Empty;
-
-    /// <summary>Seconds from the level start to the objective dialog.</summary>
-    public float ObjectiveDelay { get; init; } = 10f;
-
-    /// <summary>Seconds the opening keeps the controls hidden.</summary>
-    public float ControlsDelay { get; init; } = 10f;
-
-    /// <summary>The destruction scene that hands the camera back (a component name), or null.</summary>
-    public string? Opening { get; init; }
-
-    /// <summary>The hub gives the player camera back 2 s in, for the levels without a destruction scene.</summary>
-    public bool CameraFromHub { get; init; }
-
-    /// <summary>The mission handlers that play the level's incident and hand out its objectives.</summary>
-    public List<string> Missions { get; init; } = [];
-
-    /// <summary>The level has a person for the robot to carry.</summary>
-    public bool CarriesPerson { get; init; }
-
-    /// <summary>Where the robot starts, when the record places it rather than the world.</summary>
-    public LevelMarker? StartPosition { get; init; }
-
-    /// <summary>The pick-up marker, when the record places it rather than the world.</summary>
-    public LevelMarker? PickingPosition { get; init; }
-
-    public string ObjectName => string.IsNullOrEmpty(Object) ? $"Level{Index}" : Object;
-
-    public LevelType Kind => Type switch
-    {
-        "rescue" => LevelType.Rescue,
-        "dual" => LevelType.Dual,
-        "battle" => LevelType.Battle,
-        _ => LevelType.Shooting,
-    };
-
-    public bool IsShootingLevel => Kind is LevelType.Shooting or LevelType.Battle;
-
-    public bool IsRescueLevel => Kind == LevelType.Rescue;
-
-    public bool IsDualLevel => Kind == LevelType.Dual;
-
-    /// <summary>The start marker: the record's own, or one at the level's origin for the world to move.</summary>
-    public LevelMarker Start => StartPosition ?? new LevelMarker { Child = StartMarker, Position = [0f, 0f, 0f] };
-
-    /// <summary>The pick-up marker of a regular rescue or dual level: the record's own, or one for the world to move.</summary>
-    public LevelMarker? Picking(int totalLevels) =>
-        PickingPosition ?? (Index <= totalLevels && Kind is LevelType.Rescue or LevelType.Dual
-            ? new LevelMarker { Child = PickingMarker, Position = [0f, 0f, 0f] }
-            : null);
-}
-
 /// <summary>
 /// The one catalog of levels (Content/Levels/catalog.json) that the level selection, the level setup, the
 /// worlds, the openings and the hub all read. A record that breaks a rule is left out with one log line
@@ -184,6 +84,7 @@ public sealed class LevelCatalog
             string? problem;
             try
             {
+
                 record = entry.Deserialize<LevelRecord>(Json);
                 problem = record is null ? "it is empty" : Problem(record);
             }

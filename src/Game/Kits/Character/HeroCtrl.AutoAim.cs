@@ -1,7 +1,6 @@
 using System.Numerics;
 using SkyMech.Engine;
 using SkyMech.Engine.UI;
-using SkyMech.Game.HostBridge;
 using SkyMech.Game.Kits.Shooter;
 using SkyMech.Game.Shell;
 
@@ -44,7 +43,7 @@ public sealed partial class HeroCtrl
         }
 
         RefreshAutoText();
-        Constant.Instance?.wuchu();
+        OnAutoAimToggled?.Invoke();
     }
 
     /// <summary>The caption follows the language; an unknown language leaves it as it is.</summary>

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using SkyMech.Engine;
-using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Kits.Character;
 
@@ -18,6 +17,14 @@ namespace SkyMech.Game.Kits.Character;
 /// </remarks>
 public sealed partial class HeroCtrl : Behaviour
 {
+    public delegate void HeroEvent();
+
+    /// <summary>The robot takes off from the ground in its base form.</summary>
+    public static event HeroEvent? OnTakeOff;
+
+    /// <summary>The player turned auto-aim on or off.</summary>
+    public static event HeroEvent? OnAutoAimToggled;
+
     public delegate void RobotFlyingStoppedHandler();
 
     /// <summary>Flight has stopped (or a start was asked for while already flying).</summary>
@@ -387,7 +394,7 @@ public sealed partial class HeroCtrl : Behaviour
         body.velocity = new Vector3(vel.X, takeOffSpeed, vel.Z);
         if (baseState == BaseState.Base)
         {
-            SoundManager.Instance?.PlayFlyTakeOffSound();
+            OnTakeOff?.Invoke();
         }
 
         SetController(isPersonInHand ? animCtrl.flyWithPersonInHand : animCtrl.fly);

@@ -1,8 +1,6 @@
 using System.Numerics;
 using SkyMech.Engine;
-using SkyMech.Game.Gameplay;
 using SkyMech.Game.Gameplay.Jet;
-using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Kits.Flight;
 
@@ -26,6 +24,14 @@ public sealed class DamageManager : Behaviour
     public float HitRadius = 2.2f;
 
     private static readonly List<DamageManager> live = new();
+
+    public delegate void PlaneEvent(DamageManager plane);
+
+    /// <summary>The player's jet took a hit (the hub's health bar follows it).</summary>
+    public static event PlaneEvent? OnPlayerJetHit;
+
+    /// <summary>A plane, the player's jet or an enemy, is shot down; raised before its death hook runs.</summary>
+    public static event PlaneEvent? OnShotDown;
 
     private bool dead;
     private ParticleBurst? damageSmoke;
@@ -68,7 +74,7 @@ public sealed class DamageManager : Behaviour
 
         if (GetComponent<PlayerController>() is not null)
         {
-            GamePlayManager.Instance?.JethealthBar();
+            OnPlayerJetHit?.Invoke(this);
         }
 
         if (HP <= 0f)
@@ -89,8 +95,7 @@ public sealed class DamageManager : Behaviour
         dead = true;
         live.Remove(this);
 
-        // Enemy planes set it too; it is only read when the level fails.
-        GameConstants.reasonOfFailure = 1;
+        OnShotDown?.Invoke(this);
         GetComponent<FlightOnDead>()?.OnDead(killer.IsAlive() ? killer : null);
         Explosion.Effect(transform.position, 1.4f);
         if (wreck.IsAlive())

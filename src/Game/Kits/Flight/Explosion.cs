@@ -1,10 +1,7 @@
 using System.Numerics;
 using SkyMech.Engine;
-using SkyMech.Game.Gameplay;
 using SkyMech.Game.Gameplay.Jet;
-using SkyMech.Game.HostBridge;
 using SkyMech.Game.Kits.Shooter;
-using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Kits.Flight;
 
@@ -37,6 +34,14 @@ public sealed class Explosion : Behaviour
 
     private bool exploded;
 
+    public delegate void BlastEvent(Vector3 at);
+
+    /// <summary>A blast went off (its bang).</summary>
+    public static event BlastEvent? OnBlast;
+
+    /// <summary>What the game adds to the player's blasts; without rules they carry no bonus.</summary>
+    public static IBlastRules? Rules { get; set; }
+
     /// <summary>A blast at a point, set off at once, with its fireball; no object is made for it.</summary>
     public static void Spawn(Vector3 at, float radius, float damage, GameObject? owner, float force = 12f)
     {
@@ -46,9 +51,9 @@ public sealed class Explosion : Behaviour
         }
 
         bool players = IsPlayers(owner);
-        var bridge = Constant.Instance;
-        HurtPlanes(at, radius, players ? damage + (bridge?.fAddZiDanDamage ?? 0f) : damage, owner);
-        HurtCharacters(at, radius, players ? GroundDamage + (bridge?.fAddDaoDanDamage ?? 0f) : damage, players, owner);
+        var rules = Rules;
+        HurtPlanes(at, radius, players ? damage + (rules?.PlaneDamageBonus ?? 0f) : damage, owner);
+        HurtCharacters(at, radius, players ? GroundDamage + (rules?.GroundDamageBonus ?? 0f) : damage, players, owner);
         Push(at, radius, force);
         Effect(at, Math.Clamp(radius / 6f, 0.5f, 3f));
     }
@@ -59,7 +64,7 @@ public sealed class Explosion : Behaviour
         if (float.IsFinite(at.X + at.Y + at.Z))
         {
             ProjectileField.Current.ShowBlast(at, scale);
-            SoundManager.Instance?.PlayBlastSound();
+            OnBlast?.Invoke(at);
         }
     }
 
@@ -103,7 +108,7 @@ public sealed class Explosion : Behaviour
 
     private static void HurtCharacters(Vector3 center, float radius, float damage, bool players, GameObject? owner)
     {
-        var robot = GamePlayManager.Instance?.myPlayer;
+        var robot = Rules?.PlayerRobot;
         var attacker = players && robot.IsAlive() ? robot!.transform : owner.IsAlive() ? owner!.transform : null;
         var characters = CharacterDamage.Live;
         for (int i = characters.Count - 1; i >= 0; i--)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SkyMech.Engine;
-using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Kits.Flight;
 
@@ -11,6 +10,19 @@ namespace SkyMech.Game.Kits.Flight;
 /// </summary>
 public sealed class WeaponController : Behaviour
 {
+    public delegate void SoundCue();
+
+    public delegate void GunSoundCue(bool on);
+
+    /// <summary>An enemy plane's gun, at most every 0.3 s however many fire.</summary>
+    public static event SoundCue? OnEnemyReport;
+
+    /// <summary>The player's rocket leaves its rack.</summary>
+    public static event SoundCue? OnRocketLaunched;
+
+    /// <summary>The player's gun starts (true) or stops (false) sounding.</summary>
+    public static event GunSoundCue? OnGunSound;
+
     public const int Gun = 0;
     public const int Rockets = 1;
 
@@ -89,21 +101,13 @@ public sealed class WeaponController : Behaviour
 
     private void Sound(WeaponLauncher weapon, float now)
     {
-        var sounds = SoundManager.Instance;
-        if (sounds is null)
-        {
-            return;
-        }
-
         if (!PlayerSounds)
         {
             // One enemy report every few shots is enough to hear a plane firing without a din from twenty.
-            // Played directly: the shared enemy report draws a random pitch, and a sound must not shift the game's random stream.
-            if (now - lastEnemySound > 0.3f && sounds.enemyFireSound is { clip: { } report } source)
+            if (now - lastEnemySound > 0.3f && OnEnemyReport is { } report)
             {
                 lastEnemySound = now;
-                source.volume = sounds.soundValue / 3f;
-                source.PlayOneShot(report, 0.2f);
+                report();
             }
 
             return;
@@ -111,17 +115,16 @@ public sealed class WeaponController : Behaviour
 
         if (weapon.ExplosionRadius > 0f)
         {
-            if (sounds.rocketFireSound is { clip: { } clip } rocket)
-            {
-                rocket.PlayOneShot(clip, sounds.soundValue);
-            }
-
+            OnRocketLaunched?.Invoke();
             return;
         }
 
-        lastGunShot = now;
-        gunSounding = true;
-        sounds.SetMiniGunFiredSound(true);
+        if (OnGunSound is { } gun)
+        {
+            lastGunShot = now;
+            gunSounding = true;
+            gun(true);
+        }
     }
 
     private void StopGunSound()
@@ -129,7 +132,7 @@ public sealed class WeaponController : Behaviour
         if (gunSounding)
         {
             gunSounding = false;
-            SoundManager.Instance?.SetMiniGunFiredSound(false);
+            OnGunSound?.Invoke(false);
         }
     }
 
@@ -158,93 +161,6 @@ public sealed class WeaponController : Behaviour
         if (Time.frameCount - flashFrame <= 1)
         {
             Runtime.Current.DrawList.Cube(transform.TransformPoint(flashAt + new Vector3(0f, 0f, 0.3f)), FlashSize, FlashColor);
-        }
-    }
-}
-
-/// <summary>One weapon of a plane: how it fires and what its shots do.</summary>
-public sealed class WeaponLauncher
-{
-    public string Name = "Gun";
-
-    /// <summary>Seconds between two shots.</summary>
-    public float FireInterval = 0.08f;
-
-    public int AmmoMax = 200;
-
-    public int Ammo = 200;
-
-    /// <summary>Seconds to refill an empty magazine.</summary>
-    public float ReloadTime = 2f;
-
-    public float Damage = 4f;
-
-    public float ProjectileSpeed = 260f;
-
-    public float Lifetime = 1.2f;
-
-    /// <summary>Random deviation of a shot's direction (0: dead straight).</summary>
-    public float Spread = 0.01f;
-
-    /// <summary>Blast radius on impact; 0 for plain bullets.</summary>
-    public float ExplosionRadius;
-
-    /// <summary>Degrees a second a rocket turns towards its target; 0 flies straight.</summary>
-    public float Homing;
-
-    public Color Color = new(1f, 0.85f, 0.35f);
-
-    private float lastShot = float.NegativeInfinity;
-    private float reloadEnds = float.NegativeInfinity;
-
-    public bool Reloading => reloadEnds > float.NegativeInfinity;
-
-    public static WeaponLauncher PlaneGun() => new();
-
-    public static WeaponLauncher PlaneRockets() => new()
-    {
-        Name = "Rockets",
-        FireInterval = 0.5f,
-        AmmoMax = 8,
-        Ammo = 8,
-        ReloadTime = 6f,
-        Damage = 60f,
-        ProjectileSpeed = 90f,
-        Lifetime = 3f,
-        Spread = 0f,
-        ExplosionRadius = 9f,
-        Homing = 70f,
-        Color = new Color(0.95f, 0.95f, 0.9f),
-    };
-
-    /// <summary>Spends a round if the rate and the magazine allow one now.</summary>
-    public bool TryShoot(float now)
-    {
-        if (Ammo <= 0 || now - lastShot < FireInterval)
-        {
-            return false;
-        }
-
-        lastShot = now;
-        Ammo--;
-        if (Ammo == 0)
-        {
-            reloadEnds = now + ReloadTime;
-        }
-
-        return true;
-    }
-
-    public float ReloadProgress(float now) =>
-        !Reloading ? 1f : ReloadTime <= 0f ? 1f : Math.Clamp(1f - ((reloadEnds - now) / ReloadTime), 0f, 1f);
-
-    /// <summary>Refills the magazine once its reload has run.</summary>
-    public void Tick(float now)
-    {
-        if (Reloading && now >= reloadEnds)
-        {
-            Ammo = AmmoMax;
-            reloadEnds = float.NegativeInfinity;
         }
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SkyMech.Engine;
-using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Kits.Shooter;
 
@@ -11,6 +10,11 @@ namespace SkyMech.Game.Kits.Shooter;
 /// </summary>
 public sealed class CharacterDamage : Behaviour
 {
+    public delegate void FallEvent();
+
+    /// <summary>A character died and falls as a ragdoll.</summary>
+    public static event FallEvent? OnFallen;
+
     public delegate void EnemyDied();
 
     /// <summary>Raised once for each ground enemy that dies through the counted death steps.</summary>
@@ -145,7 +149,7 @@ public sealed class CharacterDamage : Behaviour
 
     private void FallAsRagdoll(Vector3 attackDir, Rigidbody? hitBody, float bodyForce)
     {
-        SoundManager.Instance?.PlayEnemyDieSound();
+        OnFallen?.Invoke();
         foreach (var attack in gameObject.GetComponentsInChildren<NPCAttack>(true))
         {
             attack.enabled = false;

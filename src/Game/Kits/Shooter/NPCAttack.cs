@@ -1,6 +1,5 @@
 using System.Numerics;
 using SkyMech.Engine;
-using SkyMech.Game.Shell;
 using Random = SkyMech.Engine.Random;
 
 namespace SkyMech.Game.Kits.Shooter;
@@ -12,6 +11,11 @@ namespace SkyMech.Game.Kits.Shooter;
 /// </summary>
 public sealed class NPCAttack : Behaviour
 {
+    public delegate void ShotEvent();
+
+    /// <summary>A gunner fired.</summary>
+    public static event ShotEvent? OnFired;
+
     public const string AttackingParameter = "Attacking";
 
     public delegate void ConsumeHealth(float damage);
@@ -312,7 +316,7 @@ public sealed class NPCAttack : Behaviour
             burst.Play();
         }
 
-        SoundManager.Instance?.PlayEnemyFireSound();
+        OnFired?.Invoke();
     }
 
     private void SetAttacking(bool value)

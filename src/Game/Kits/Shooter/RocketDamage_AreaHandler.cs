@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using SkyMech.Engine;
-using SkyMech.Game.Shell;
 
 namespace SkyMech.Game.Kits.Shooter;
 
@@ -11,6 +10,11 @@ namespace SkyMech.Game.Kits.Shooter;
 /// </summary>
 public sealed class RocketDamage_AreaHandler : Behaviour
 {
+    public delegate void BlastEvent();
+
+    /// <summary>A rocket went off in the zone (its bang).</summary>
+    public static event BlastEvent? OnBlast;
+
     public const float RocketDamage = 200f;
     public const float RemoveAfter = 1f;
 
@@ -46,7 +50,7 @@ public sealed class RocketDamage_AreaHandler : Behaviour
             mesh.enabled = false;
         }
 
-        SoundManager.Instance?.PlayBlastSound();
+        OnBlast?.Invoke();
 
         // Handed to the engine so the rocket still goes when this zone dies with its enemy first.
         Destroy(rocket, RemoveAfter);

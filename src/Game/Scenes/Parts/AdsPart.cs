@@ -19,7 +19,6 @@ public static class AdsPart
     public const string ConsentDialogName = "ConsentDialog";
 
     // Above the game's dialogs, below the host's pages and the loading overlay.
-    public const int ConsentCanvasOrder = 70;
 
     /// <summary>
     /// Set by a run that goes straight to a screen or a level: the consent dialog does not come up by itself
@@ -54,7 +53,7 @@ public static class AdsPart
             SimulatedAds.Install(facade, SimulatedAdView.Current, SimulatedAdsSetting.Current.ToOptions());
         }
 
-        var canvas = Ui.Canvas(ConsentCanvasName, ConsentCanvasOrder);
+        var canvas = Ui.Canvas(ConsentCanvasName, CanvasOrders.Consent);
         EngineObject.DontDestroyOnLoad(canvas.gameObject);
         var consent = canvas.gameObject.AddComponent<ConsentScript>();
         config.ApplyTo(consent);

@@ -20,12 +20,12 @@ public static class HudPart
 {
     public const string HudName = "GamePlayUI";
 
-    private static readonly Color HealthColor = Color.FromHex("#FF4D4D");
-    private static readonly Color TimeColor = Color.FromHex("#5CE1FF");
-    private static readonly Color StaminaColor = Color.FromHex("#FFC531");
-    private static readonly Color Control = new(0.1f, 0.14f, 0.22f, 0.78f);
-    private static readonly Color Fire = new(0.85f, 0.27f, 0.2f, 0.9f);
-    private static readonly Color Video = Color.FromHex("#FF7A29");
+    private static readonly Color HealthColor = Palette.Health;
+    private static readonly Color TimeColor = Palette.AccentBright;
+    private static readonly Color StaminaColor = Palette.Gold;
+    private static readonly Color Control = Palette.HudControl;
+    private static readonly Color Fire = Palette.Fire;
+    private static readonly Color Video = Palette.Video;
 
     /// <summary>Restart on the level's dialogs: a key no control of play uses (R fires the rocket).</summary>
     public const KeyCode RestartKey = KeyCode.Backspace;
@@ -35,7 +35,7 @@ public static class HudPart
 
     /// <summary>Seconds a level dialog's keys wait after it opens.</summary>
     public const float DialogKeyGuard = 0.6f;
-    private static readonly Color JetColor = Color.FromHex("#5CE1FF");
+    private static readonly Color JetColor = Palette.AccentBright;
 
     /// <summary>What the scene flow and the later gameplay parts wire to.</summary>
     public sealed record Result(

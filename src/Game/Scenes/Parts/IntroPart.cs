@@ -12,12 +12,11 @@ namespace SkyMech.Game.Scenes.Parts;
 public static class IntroPart
 {
     public const string CanvasName = "Intro";
-    public const int CanvasOrder = 95;
     public const string StageName = "IntroStage";
 
     public static SplashVideo Build(ShellContent.IntroData data, int robotVariant = 0)
     {
-        var canvas = Ui.Canvas(CanvasName, CanvasOrder);
+        var canvas = Ui.Canvas(CanvasName, CanvasOrders.Intro);
         using (Runtime.Current.DeferActivation())
         {
             var fade = Ui.Image(canvas, "Black", UiPlace.Fill(), Color.black);

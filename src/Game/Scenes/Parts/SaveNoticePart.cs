@@ -11,12 +11,9 @@ public static class SaveNoticePart
 
     private static readonly Color Warning = new(0.55f, 0.16f, 0.12f, 0.94f);
 
-    /// <summary>Above the consent dialog, which a first run opens at once, and below the loading overlay.</summary>
-    public const int CanvasOrder = 75;
-
     public static SaveNotice Build()
     {
-        var canvas = Ui.Canvas("Notices", CanvasOrder);
+        var canvas = Ui.Canvas("Notices", CanvasOrders.SaveNotice);
         var notice = new GameObject(Name).AddComponent<SaveNotice>();
         using (Runtime.Current.DeferActivation())
         {

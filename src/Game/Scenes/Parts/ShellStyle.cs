@@ -8,20 +8,19 @@ namespace SkyMech.Game.Scenes.Parts;
 /// <summary>The look of the shell's screens and dialogs, and builders for their recurring pieces.</summary>
 public static class ShellStyle
 {
-    public static readonly Color Accent = Color.FromHex("#2F7BE8");
-    public static readonly Color AccentBright = Color.FromHex("#5CE1FF");
-    public static readonly Color Gold = Color.FromHex("#FFC531");
-    // Opaque: a dialog must read the same over any screen behind it.
-    public static readonly Color Panel = new(0.06f, 0.08f, 0.12f, 1f);
-    public static readonly Color PanelEdge = new(0.36f, 0.62f, 1f, 0.55f);
-    public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    public static readonly Color Secondary = new(0.14f, 0.19f, 0.28f, 0.9f);
-    public static readonly Color Quiet = new(0.78f, 0.83f, 0.9f, 1f);
-    public static readonly Color LoadingBackground = Color.FromHex("#070B12");
+    public static readonly Color Accent = Palette.Accent;
+    public static readonly Color AccentBright = Palette.AccentBright;
+    public static readonly Color Gold = Palette.Gold;
+    public static readonly Color Panel = Palette.Panel;
+    public static readonly Color PanelEdge = Palette.PanelEdge;
+    public static readonly Color Dim = Palette.Dim;
+    public static readonly Color Secondary = Palette.Secondary;
+    public static readonly Color Quiet = Palette.Quiet;
+    public static readonly Color LoadingBackground = Palette.LoadingBackground;
 
-    public const float TitleSize = 48f;
-    public const float BodySize = 26f;
-    public const float ButtonSize = 26f;
+    public const float TitleSize = TypeScale.Title;
+    public const float BodySize = TypeScale.Body;
+    public const float ButtonSize = TypeScale.Button;
 
     /// <summary>Makes the label follow the string table.</summary>
     public static Text Localize(Text label, string key)

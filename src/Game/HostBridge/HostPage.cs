@@ -1,0 +1,9 @@
+namespace SkyMech.Game.HostBridge;
+
+public enum HostPage
+{
+    Privacy,
+    Age,
+    MoreGames,
+    Exit,
+}
