@@ -22,7 +22,7 @@ internal sealed class DesktopOptions
                               ads-demo: the ad layer's sample panel on its own, over the simulated ad network;
                               ads-interstitial, ads-rewarded, ads-banner: the same, initialised and showing that ad;
                               with --level: a state of the level (objective, playing, pause, won, lost, timeout, revive, boost, fire,
-                              jet, cockpit, dogfight, dogfight-cockpit, pad, carry, hospital, final)
+                              jet, cockpit, dogfight, dogfight-cockpit, pad, carry, hospital, final, tutorial)
           --lang zh|en        the game's language (with no host channel it is kept for later starts)
           --prompts keyboard|gamepad  the prompts shown until a device is used (for pictures of either)
           --paused            with --screenshot: the picture shows the paused veil, as when the window is in the background

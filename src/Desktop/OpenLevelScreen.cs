@@ -13,7 +13,7 @@ namespace SkyMech.Desktop;
 /// </summary>
 internal sealed class OpenLevelScreen : Behaviour
 {
-    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet", "cockpit", .. OpenDogfight.Names, "pad", .. OpenRescue.Names];
+    public static readonly string[] Names = ["objective", "playing", "pause", "won", "lost", "timeout", "revive", "boost", "fire", "jet", "cockpit", .. OpenDogfight.Names, "pad", .. OpenRescue.Names, OpenTutorial.Name];
 
     public string target = "playing";
 
@@ -24,6 +24,11 @@ internal sealed class OpenLevelScreen : Behaviour
         var go = new GameObject("OpenLevelScreen");
         go.AddComponent<OpenLevelScreen>().target = target;
         DontDestroyOnLoad(go);
+        if (target == OpenTutorial.Name)
+        {
+            // The tutorial plays before the objective: its stand-in player starts with the level.
+            OpenTutorial.Begin();
+        }
     }
 
     private bool waitingForJet;

@@ -45,7 +45,7 @@ public class CommandLineTests
     [InlineData("--open pause is a state of a level and needs --level N", "--open", "pause")]
     [InlineData("--scene cutscene shows the levels 0 to 11, not 12", "--scene", "cutscene", "--level", "12")]
     [InlineData("--level needs a level from 0 to 17, not '18'", "--scene", "world", "--level", "18")]
-    [InlineData("--open settings is a menu screen; with --level use one of objective, playing, pause, won, lost, timeout, revive, boost, fire, jet, cockpit, dogfight, dogfight-cockpit, pad, carry, hospital, final", "--level", "3", "--open", "settings")]
+    [InlineData("--open settings is a menu screen; with --level use one of objective, playing, pause, won, lost, timeout, revive, boost, fire, jet, cockpit, dogfight, dogfight-cockpit, pad, carry, hospital, final, tutorial", "--level", "3", "--open", "settings")]
     public void Rejects_malformed_command_lines(string message, params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));

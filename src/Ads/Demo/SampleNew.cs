@@ -160,6 +160,11 @@ public sealed class SampleNew : Behaviour
         {
             FillPlacements();
         }
+        else if (sceneDropdown?.captionText is { } caption)
+        {
+            // Filled once the layer is up; until then the box says it waits rather than looking broken.
+            caption.text = "…";
+        }
 
         RefreshNetworkList();
     }

@@ -15,29 +15,21 @@ public static class BannerLayout
     /// <summary>A smart banner spans the window; this is its height.</summary>
     public const float SmartBannerHeight = 60f;
 
-    /// <summary>The position first, then the other spots on its edge, then the opposite edge's, then the centre.</summary>
-    public static IEnumerable<AdPosition> Candidates(AdPosition position)
-    {
-        AdPosition[] top = [AdPosition.Top, AdPosition.TopLeft, AdPosition.TopRight];
-        AdPosition[] bottom = [AdPosition.Bottom, AdPosition.BottomLeft, AdPosition.BottomRight];
-        bool onTop = position is AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight;
-        bool onBottom = position is AdPosition.Bottom or AdPosition.BottomLeft or AdPosition.BottomRight;
-        yield return position;
-        var first = onBottom ? bottom : top;
-        var second = onBottom ? top : bottom;
-        foreach (var p in first.Concat(second))
-        {
-            if (p != position)
-            {
-                yield return p;
-            }
-        }
+    // Per position (by value): itself, the other spots on its edge, the opposite edge's, then the centre.
+    private static readonly AdPosition[][] Orders =
+    [
+        [AdPosition.Top, AdPosition.TopLeft, AdPosition.TopRight, AdPosition.Bottom, AdPosition.BottomLeft, AdPosition.BottomRight, AdPosition.Center],
+        [AdPosition.Bottom, AdPosition.BottomLeft, AdPosition.BottomRight, AdPosition.Top, AdPosition.TopLeft, AdPosition.TopRight, AdPosition.Center],
+        [AdPosition.TopLeft, AdPosition.Top, AdPosition.TopRight, AdPosition.Bottom, AdPosition.BottomLeft, AdPosition.BottomRight, AdPosition.Center],
+        [AdPosition.TopRight, AdPosition.Top, AdPosition.TopLeft, AdPosition.Bottom, AdPosition.BottomLeft, AdPosition.BottomRight, AdPosition.Center],
+        [AdPosition.BottomLeft, AdPosition.Bottom, AdPosition.BottomRight, AdPosition.Top, AdPosition.TopLeft, AdPosition.TopRight, AdPosition.Center],
+        [AdPosition.BottomRight, AdPosition.Bottom, AdPosition.BottomLeft, AdPosition.Top, AdPosition.TopLeft, AdPosition.TopRight, AdPosition.Center],
+        [AdPosition.Center, AdPosition.Top, AdPosition.TopLeft, AdPosition.TopRight, AdPosition.Bottom, AdPosition.BottomLeft, AdPosition.BottomRight],
+    ];
 
-        if (onTop || onBottom)
-        {
-            yield return AdPosition.Center;
-        }
-    }
+    /// <summary>The spots tried for a position, in order; an unknown position is taken as the centre.</summary>
+    public static IReadOnlyList<AdPosition> Candidates(AdPosition position) =>
+        Orders[(int)position is >= 0 and < 7 ? (int)position : (int)AdPosition.Center];
 
     public static Rect RectAt(AdPosition position, Vector2 size, Rect window)
     {
@@ -66,7 +58,7 @@ public static class BannerLayout
         foreach (var candidate in Candidates(position))
         {
             var rect = RectAt(candidate, size, window);
-            if (!keepClear.Any(r => Overlaps(r, rect)))
+            if (!OverlapsAny(keepClear, rect))
             {
                 placed = rect;
                 return true;
@@ -79,30 +71,51 @@ public static class BannerLayout
 
     public static bool Overlaps(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
+    private static bool OverlapsAny(IReadOnlyList<Rect> rects, Rect r)
+    {
+        for (int i = 0; i < rects.Count; i++)
+        {
+            if (Overlaps(rects[i], r))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>
     /// The controls a banner must not cover: every active, interactable control outside the banner's own
     /// object, except full-window catchers (a dialog's blocker, the camera's drag pad), which sit under everything.
     /// </summary>
     public static List<Rect> ControlsToKeepClear(GameObject? banner)
     {
+        var rects = new List<Rect>();
+        CollectControlsToKeepClear(banner, rects);
+        return rects;
+    }
+
+    /// <summary>The same into a list the caller keeps, so a layout run every frame allocates nothing.</summary>
+    public static void CollectControlsToKeepClear(GameObject? banner, List<Rect> into)
+    {
+        into.Clear();
         var window = Canvas.screenReferenceRect;
         float windowArea = window.width * window.height;
-        var rects = new List<Rect>();
-        foreach (var control in UiSystem.Current.Selectables)
+        var controls = UiSystem.Current.Selectables;
+        for (int i = 0; i < controls.Count; i++)
         {
-            if (!control.IsInteractable() || control.rectTransform is not { } rt || IsInside(control.transform, banner) || control is TouchPad)
+            var control = controls[i];
+            if (!control.IsInteractable() || control is TouchPad || control.rectTransform is not { } rt || IsInside(control.transform, banner))
             {
                 continue;
             }
 
             var rect = rt.GetReferenceRect();
-            if (rect.width * rect.height < windowArea * 0.5f && rect.width > 0f && rect.height > 0f)
+            if (rect.width > 0f && rect.height > 0f && rect.width * rect.height < windowArea * 0.5f)
             {
-                rects.Add(rect);
+                into.Add(rect);
             }
         }
-
-        return rects;
     }
 
     private static bool IsInside(Transform t, GameObject? root)

@@ -54,6 +54,7 @@ public sealed class SimulatedAdView : Behaviour, ISimulatedAdSurface
     private Text? bannerCopy;
     private Text? bannerNetwork;
     private SimulatedBannerAd? bannerAd;
+    private readonly List<Rect> keepClear = new();
 
     /// <summary>The view of this process, built on first use.</summary>
     public static SimulatedAdView Current => current.IsAlive() ? current! : Create();
@@ -249,12 +250,18 @@ public sealed class SimulatedAdView : Behaviour, ISimulatedAdSurface
         var rt = banner!.GetComponent<RectTransform>()!;
         var window = Canvas.screenReferenceRect;
         bool free = bannerAd is not null
-            && BannerLayout.TryPlace(bannerAd.Position, rt.sizeDelta, window, BannerLayout.ControlsToKeepClear(banner), out var place)
+            && BannerLayout.TryPlace(bannerAd.Position, rt.sizeDelta, window, Controls(), out var place)
             && Place(rt, place, window);
         if (banner.activeSelf != free)
         {
             banner.SetActive(free);
         }
+    }
+
+    private List<Rect> Controls()
+    {
+        BannerLayout.CollectControlsToKeepClear(banner, keepClear);
+        return keepClear;
     }
 
     private static bool Place(RectTransform rt, Rect place, Rect window)

@@ -72,3 +72,31 @@ public sealed class Blast : Behaviour
 
     protected override void OnEnable() => Shell.SoundManager.Instance?.PlayBlastSound();
 }
+
+/// <summary>A vehicle that dies on the road: its smoke and hazard lights come on the moment its mover gives out.</summary>
+public sealed class BreakDown : Behaviour
+{
+    public Kits.Path.PathMover? mover;
+
+    /// <summary>What comes on with the breakdown (bonnet smoke, the flashers).</summary>
+    public GameObject? signs;
+
+    private bool started;
+
+    protected override void Update()
+    {
+        if (mover is null || signs is null)
+        {
+            return;
+        }
+
+        // Only once it has driven: before its first metre it is simply waiting.
+        started |= mover.isMoving;
+        bool broken = started && !mover.isMoving;
+        if (signs.activeSelf != broken)
+        {
+            signs.SetActive(broken);
+        }
+    }
+}
+

@@ -79,6 +79,9 @@ public sealed class NPCAttack : Behaviour
     private float tracerTimer;
     private static int sharedFrame = -1;
     private static Transform? sharedPlayer;
+    private static int sharedAimFrame = -1;
+    private static Transform? sharedAimOf;
+    private static Vector3 sharedAimPoint;
 
     private Animator? animator;
     private float fireTimer;
@@ -194,6 +197,8 @@ public sealed class NPCAttack : Behaviour
         nextPhase = 0;
         sharedFrame = -1;
         sharedPlayer = null;
+        sharedAimFrame = -1;
+        sharedAimOf = null;
     }
 
     private static Transform? SharedPlayer()
@@ -207,15 +212,25 @@ public sealed class NPCAttack : Behaviour
         return sharedPlayer;
     }
 
+    /// <summary>Where on the target shots go; every gunner aims at the same robot, so it is worked out once a frame.</summary>
     private Vector3 AimPoint(Transform t)
     {
+        int frame = Time.frameCount;
+        if (frame == sharedAimFrame && ReferenceEquals(t, sharedAimOf))
+        {
+            return sharedAimPoint;
+        }
+
         if (!ReferenceEquals(aimOf, t) || (aimCollider is not null && !aimCollider.IsAlive()))
         {
             aimOf = t;
             aimCollider = t.gameObject.GetComponentInChildren<Collider>();
         }
 
-        return aimCollider is not null ? aimCollider.bounds.center : t.position;
+        sharedAimFrame = frame;
+        sharedAimOf = t;
+        sharedAimPoint = aimCollider is not null ? aimCollider.bounds.center : t.position;
+        return sharedAimPoint;
     }
 
     /// <summary>Range is checked every frame; the sight line only on this gunner's frames, or when the target changed.</summary>

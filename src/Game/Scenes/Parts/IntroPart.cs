@@ -69,12 +69,13 @@ public static class IntroPart
         RenderSettings.sunIntensity = 1.1f;
         RenderSettings.fog = true;
         RenderSettings.fogColor = RenderSettings.horizonColor;
-        RenderSettings.fogStartDistance = 10f;
-        RenderSettings.fogEndDistance = 38f;
+        RenderSettings.fogStartDistance = 12f;
+        RenderSettings.fogEndDistance = 70f;
 
         var root = new GameObject(StageName);
         var stage = root.AddComponent<IntroStage>();
         Model(root.transform, "Floor", ShellModels.IntroFloor(), Vector3.Zero);
+        Model(root.transform, "Skyline", ShellModels.IntroSkyline(), Vector3.Zero);
         Model(root.transform, "Pad", ShellModels.Pad(), Vector3.Zero);
         stage.ring = Model(root.transform, "Ring", ShellModels.IntroRing(), Vector3.Zero).GetComponent<MeshRenderer>();
 

@@ -126,6 +126,12 @@ internal static class MissionScenes
         mover.waypoints.Add(stop + (f.Side * 6f));
         mover.waypoints.Add(stop + (f.Side * 30f));
         h.ambulance = mover;
+        var signs = new GameObject("BreakDown", van.transform);
+        Smoke(signs, new Vector3(0f, 1.6f, 2.2f), grey: true);
+        signs.SetActive(false);
+        var breakDown = van.AddComponent<BreakDown>();
+        breakDown.mover = mover;
+        breakDown.signs = signs;
 
         // The one left standing once it dies: where the moving one stops, bonnet smoking.
         var parked = Prop(root, "DummyAmbulance", ModelLibrary.Ambulance(), stop + (f.Side * 6f));

@@ -87,6 +87,41 @@ public static class ShellModels
     });
 
     /// <summary>
+    /// The intro's skyline: blocks of a city far off round the pad, their lit windows facing the pad, for the
+    /// fog to fade into the night.
+    /// </summary>
+    public static Mesh IntroSkyline() => Get("introSkyline", () =>
+    {
+        var b = new MeshBuilder();
+        var wall = Color.FromHex("#121A26");
+        var window = Color.FromHex("#FFD27A");
+        for (int i = 0; i < 30; i++)
+        {
+            float a = i * MathF.Tau / 30f;
+            float r = 42f + ((i * 7) % 5 * 2f);
+            float w = 5f + ((i * 5) % 4 * 1.5f);
+            float h = 5f + ((i * 11) % 6 * 1.1f);
+            using (b.WithTransform(Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r)))
+            {
+                b.AddBox(new Vector3(0f, h / 2f, 0f), new Vector3(w, h, 5f), wall);
+                for (float y = 2f; y < h - 1f; y += 2.5f)
+                {
+                    for (float x = (-w / 2f) + 1f; x < (w / 2f) - 0.5f; x += 1.6f)
+                    {
+                        // Some windows dark, in a pattern that does not repeat from block to block.
+                        if (((int)(x * 3f) + (int)y + i) % 3 != 0)
+                        {
+                            b.AddBox(new Vector3(x, y, -2.55f), new Vector3(0.6f, 0.8f, 0.1f), window);
+                        }
+                    }
+                }
+            }
+        }
+
+        return b.Build("IntroSkyline");
+    });
+
+    /// <summary>
     /// The intro's lights on the floor: a ring round the pad and dashes leading away from it, white so the
     /// renderer's tint sets their glow.
     /// </summary>

@@ -97,12 +97,13 @@ public static class TutorialPart
     /// <summary>The touch pad's area outlined, and a finger dragging across it.</summary>
     private static GameObject[] BuildLookHints(RectTransform root)
     {
-        var area = Ui.Panel(root, "LookHint", UiPlace.At(AnchorPreset.Right, -300f, -30f, 420f, 220f), Hint);
+        // In the band between the prompt panel and the HUD's buttons, so it covers neither.
+        var area = Ui.Panel(root, "LookHint", UiPlace.At(AnchorPreset.Right, -300f, 16f, 420f, 110f), Hint);
         area.cornerRadius = 24f;
         area.raycastTarget = false;
-        ShellStyle.Label(area, "Text", "tutorial.hint.look", UiPlace.At(AnchorPreset.Bottom, 0f, -12f, 400f, 40f), 22f, TextAlign.MiddleCenter, Color.white);
-        var finger = Ui.Panel(root, "LookFinger", UiPlace.At(AnchorPreset.Right, -486f, -50f, 48f, 48f), new Color(1f, 1f, 1f, 0.85f));
-        finger.cornerRadius = 24f;
+        ShellStyle.Label(area, "Text", "tutorial.hint.look", UiPlace.At(AnchorPreset.Bottom, 0f, -6f, 400f, 36f), 22f, TextAlign.MiddleCenter, Color.white);
+        var finger = Ui.Panel(root, "LookFinger", UiPlace.At(AnchorPreset.Right, -486f, -4f, 40f, 40f), new Color(1f, 1f, 1f, 0.85f));
+        finger.cornerRadius = 20f;
         finger.raycastTarget = false;
         finger.gameObject.AddComponent<HintSweep>();
         area.gameObject.SetActive(false);
