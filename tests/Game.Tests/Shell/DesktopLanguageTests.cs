@@ -33,7 +33,7 @@ public sealed class DesktopLanguageTests
 
         Assert.Equal(expected, PlayerPrefs.GetString(PrefKeys.Lang, "?"));
         Assert.Equal(expected, LocalizationManagers.GetInstance.language);
-        Assert.Equal(expected == "en" ? "Click to skip" : "点击跳过", host.FindComponent<IntroSequence>()!.skipHint!.text);
+        Assert.Equal(expected == "en" ? "Press any key to skip" : "按任意键跳过", host.FindComponent<IntroSequence>()!.skipHint!.text);
     }
 
     [Fact]

@@ -51,6 +51,9 @@ public static class IntroPart
         seq.tagline = ShellStyle.Label(root, "Tagline", "menu.tagline", UiPlace.Center(900f, 40f, 0f, -170f), 26f, TextAlign.MiddleCenter, ShellStyle.AccentBright.WithAlpha(0f));
         seq.tagline.shadowColor = new Color(0f, 0f, 0f, 0.6f);
         seq.skipHint = ShellStyle.Label(root, "Skip", "splash.skip", UiPlace.At(AnchorPreset.BottomRight, -40f, -30f, 400f, 32f), 20f, TextAlign.MiddleRight, Color.white.WithAlpha(0f));
+
+        // The pad's cyan lights pass behind the hint as the camera drifts: a dark edge keeps it readable.
+        seq.skipHint.outlineColor = new Color(0f, 0f, 0f, 0.7f);
         return seq;
     }
 
