@@ -21,11 +21,48 @@ public sealed class SimulatedAdmob : IAdmobPlugin
 
     public IAdmobBannerView CreateBannerView(string adUnitId, AdmobBannerSize size, AdPosition position) => new Banner(this, size, position);
 
+    /// <summary>One full-screen ad's fill: one load out at a time, and a loaded ad is kept until it is shown.</summary>
+    private sealed class Fill
+    {
+        private bool loading;
+
+        public bool Loaded { get; private set; }
+
+        public void Load(SimulatedNetwork network, Action loaded, Action<string> failed)
+        {
+            if (loading || Loaded)
+            {
+                return;
+            }
+
+            loading = true;
+            network.Load(
+                () =>
+                {
+                    loading = false;
+                    Loaded = true;
+                    loaded();
+                },
+                reason =>
+                {
+                    loading = false;
+                    failed(reason);
+                });
+        }
+
+        /// <summary>Hands the loaded ad to a show; false when there is none.</summary>
+        public bool Take()
+        {
+            bool had = Loaded;
+            Loaded = false;
+            return had;
+        }
+    }
+
     private sealed class Interstitial : IAdmobInterstitial
     {
         private readonly SimulatedAdmob sdk;
-        private bool loading;
-        private bool loaded;
+        private readonly Fill fill = new();
         private bool used;
 
         public Interstitial(SimulatedAdmob sdk) => this.sdk = sdk;
@@ -43,37 +80,22 @@ public sealed class SimulatedAdmob : IAdmobPlugin
         public void LoadAd(AdmobAdRequest request)
         {
             sdk.Requests.Add(request);
-            if (loading || loaded || used)
+            if (!used)
             {
-                return;
+                fill.Load(sdk.network, () => OnAdLoaded?.Invoke(), reason => OnAdFailedToLoad?.Invoke(reason));
             }
-
-            loading = true;
-            sdk.network.Load(
-                () =>
-                {
-                    loading = false;
-                    loaded = true;
-                    OnAdLoaded?.Invoke();
-                },
-                reason =>
-                {
-                    loading = false;
-                    OnAdFailedToLoad?.Invoke(reason);
-                });
         }
 
-        public bool IsLoaded() => loaded;
+        public bool IsLoaded() => fill.Loaded;
 
         public void Show()
         {
-            if (!loaded)
+            if (!fill.Take())
             {
                 return;
             }
 
             // Single use, as the real interstitial.
-            loaded = false;
             used = true;
             sdk.network.Present(
                 SimulatedAdFormat.Interstitial,
@@ -88,8 +110,7 @@ public sealed class SimulatedAdmob : IAdmobPlugin
     private sealed class Rewarded : IAdmobRewardedVideo
     {
         private readonly SimulatedAdmob sdk;
-        private bool loading;
-        private bool loaded;
+        private readonly Fill fill = new();
 
         public Rewarded(SimulatedAdmob sdk) => this.sdk = sdk;
 
@@ -110,36 +131,18 @@ public sealed class SimulatedAdmob : IAdmobPlugin
         public void LoadAd(AdmobAdRequest request, string adUnitId)
         {
             sdk.Requests.Add(request);
-            if (loading || loaded)
-            {
-                return;
-            }
-
-            loading = true;
-            sdk.network.Load(
-                () =>
-                {
-                    loading = false;
-                    loaded = true;
-                    OnAdLoaded?.Invoke();
-                },
-                reason =>
-                {
-                    loading = false;
-                    OnAdFailedToLoad?.Invoke(reason);
-                });
+            fill.Load(sdk.network, () => OnAdLoaded?.Invoke(), reason => OnAdFailedToLoad?.Invoke(reason));
         }
 
-        public bool IsLoaded() => loaded;
+        public bool IsLoaded() => fill.Loaded;
 
         public void Show()
         {
-            if (!loaded)
+            if (!fill.Take())
             {
                 return;
             }
 
-            loaded = false;
             sdk.network.Present(
                 SimulatedAdFormat.Rewarded,
                 closeOnlyAtEnd: false,
