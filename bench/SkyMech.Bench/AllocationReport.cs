@@ -34,6 +34,7 @@ public static class AllocationReport
         Gameplay(everyGunnerInRange: false);
         Gameplay(everyGunnerInRange: true);
         Traffic();
+        KeyHintBar();
         JetForm(planes: 0);
         JetForm(GameLevel.JetPlanes);
         ScreenAllocations.Run();
@@ -79,6 +80,28 @@ public static class AllocationReport
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var gunners = host.FindComponents<SkyMech.Game.Kits.Shooter.NPCAttack>(includeInactive: false);
         Console.WriteLine($"gameplay level {GameLevel.Heaviest}{(everyGunnerInRange ? " (every gunner in range)" : string.Empty)} frames: {frames}, objects: {host.Runtime.ObjectCount}, gunners: {gunners.Count} ({gunners.Count(g => g.isAttacking)} engaged, {gunners.Sum(g => g.shotsFired)} shots so far), allocated: {bytes} B, per frame: {(double)bytes / frames:F2} B, gen0 collections: {GC.CollectionCount(0) - gcs}");
+    }
+
+    /// <summary>
+    /// The heaviest level played on a gamepad: the key-hint bar in place of the touch set, checking its captions and
+    /// glyphs every frame (a keyboard shows it only after a real key press, which the headless run has none of).
+    /// </summary>
+    private static void KeyHintBar()
+    {
+        using var host = GameLevel.StartHeadless(GameLevel.Heaviest);
+        InputDevices.Assume(InputDevice.Gamepad);
+        host.Step(60);
+        var bar = host.FindComponent<SkyMech.Game.GameplayUi.KeyHintBar>();
+        const int frames = 1800;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            GameLevel.MakeRobotDurable();
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"key-hint bar (gamepad) level {GameLevel.Heaviest}: '{bar?.Text}', frames: {frames}, allocated: {bytes} B, per frame: {(double)bytes / frames:F2} B");
     }
 
     /// <summary>The heaviest level's traffic with the robot standing in a car's lane: moving, stopping and restarting.</summary>
